@@ -20,6 +20,8 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool EnabledHookActive;
     internal bool StartQueued;
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
 
     /// <summary>Own enable flag; hooks run only while enabled and the object is active in the hierarchy.</summary>
     public bool Enabled

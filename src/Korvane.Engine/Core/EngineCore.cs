@@ -31,6 +31,8 @@ public sealed class EngineCore
         {
             _systems[stage] = new List<IFrameSystem>();
         }
+        Tweens = new TweenEngine(TimeState);
+        AddSystem(Tweens);
     }
 
     /// <summary>The engine that game code talks to. Creating an engine makes it current.</summary>
@@ -44,6 +46,7 @@ public sealed class EngineCore
     internal Lifecycle Lifecycle { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
+    public TweenEngine Tweens { get; }
     public InputState Input { get; }
     public ScreenState Screen { get; }
 

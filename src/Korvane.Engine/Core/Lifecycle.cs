@@ -10,8 +10,8 @@ internal sealed class Lifecycle
 {
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
-    private readonly HookList _update = new();
-    private readonly HookList _lateUpdate = new();
+    private readonly HookList _update = new(late: false);
+    private readonly HookList _lateUpdate = new(late: true);
     private readonly List<Component> _deferredEnables = new();
 
     private static readonly Dictionary<Type, HookMask> MaskCache = new();
@@ -197,50 +197,66 @@ internal sealed class Lifecycle
         _startBatch.Clear();
     }
 
-    public void RunUpdates() => _update.Run(static c => c.OnUpdate());
+    public void RunUpdates() => _update.Run(late: false);
 
-    public void RunLateUpdates() => _lateUpdate.Run(static c => c.OnLateUpdate());
+    public void RunLateUpdates() => _lateUpdate.Run(late: true);
 
     /// <summary>
-    /// An ordered list of components walked each frame. Removal leaves a hole that is compacted after the walk;
-    /// additions are ordered by creation index so the per-frame order is the creation order.
+    /// An ordered list of components walked each frame, in creation order. Each component remembers its slot, so
+    /// removal is O(1): it leaves a hole that the next walk compacts. Components added during a walk run from the next walk.
     /// </summary>
     private sealed class HookList
     {
         private readonly List<Component?> _items = new();
-        private readonly HashSet<Component> _members = new(ReferenceEqualityComparer.Instance);
+        private readonly bool _late;
+        private int _count;
+        private int _holes;
         private bool _walking;
-        private bool _holes;
+        private bool _needsSort;
 
-        public int Count => _members.Count;
+        public HookList(bool late) => _late = late;
+
+        public int Count => _count;
+
+        private int SlotOf(Component c) => _late ? c.LateUpdateSlot : c.UpdateSlot;
+
+        private void SetSlot(Component c, int slot)
+        {
+            if (_late)
+            {
+                c.LateUpdateSlot = slot;
+            }
+            else
+            {
+                c.UpdateSlot = slot;
+            }
+        }
 
         public void Add(Component c)
         {
-            if (!_members.Add(c))
+            if (SlotOf(c) >= 0)
             {
                 return;
             }
-            if (_holes && !_walking)
+            _count++;
+            if (_walking || _items.Count == 0 || LastCreationIndex() < c.CreationIndex)
             {
-                _items.RemoveAll(static x => x is null);
-                _holes = false;
-            }
-            if (_items.Count == 0 || _items[^1]!.CreationIndex < c.CreationIndex || _walking)
-            {
-                _items.Add(c);
-                if (_walking && _items.Count > 1 && _items[^2] is { } prev && prev.CreationIndex > c.CreationIndex)
+                if (_walking && _items.Count > 0 && LastCreationIndex() > c.CreationIndex)
                 {
                     _needsSort = true;
                 }
+                SetSlot(c, _items.Count);
+                _items.Add(c);
                 return;
             }
+            // An older component enabled again: put it back in its creation place.
+            Compact();
             var lo = 0;
             var hi = _items.Count;
             while (lo < hi)
             {
-                var mid = (lo + hi) / 2;
-                var m = _items[mid];
-                if (m is null || m.CreationIndex < c.CreationIndex)
+                var mid = (lo + hi) >> 1;
+                if (_items[mid]!.CreationIndex < c.CreationIndex)
                 {
                     lo = mid + 1;
                 }
@@ -250,25 +266,23 @@ internal sealed class Lifecycle
                 }
             }
             _items.Insert(lo, c);
+            Reindex(lo);
         }
-
-        private bool _needsSort;
 
         public void Remove(Component c)
         {
-            if (!_members.Remove(c))
+            var slot = SlotOf(c);
+            if (slot < 0)
             {
                 return;
             }
-            var i = _items.IndexOf(c);
-            if (i >= 0)
-            {
-                _items[i] = null;
-                _holes = true;
-            }
+            _items[slot] = null;
+            SetSlot(c, -1);
+            _count--;
+            _holes++;
         }
 
-        public void Run(Action<Component> hook)
+        public void Run(bool late)
         {
             _walking = true;
             try
@@ -279,7 +293,14 @@ internal sealed class Lifecycle
                     var c = _items[i];
                     if (c is not null && c.EnabledHookActive)
                     {
-                        hook(c);
+                        if (late)
+                        {
+                            c.OnLateUpdate();
+                        }
+                        else
+                        {
+                            c.OnUpdate();
+                        }
                     }
                 }
             }
@@ -287,15 +308,53 @@ internal sealed class Lifecycle
             {
                 _walking = false;
             }
-            if (_holes)
-            {
-                _items.RemoveAll(static x => x is null);
-                _holes = false;
-            }
+            Compact();
             if (_needsSort)
             {
-                _items.Sort(static (a, b) => a!.CreationIndex.CompareTo(b!.CreationIndex));
                 _needsSort = false;
+                _items.Sort(static (a, b) => a!.CreationIndex.CompareTo(b!.CreationIndex));
+                Reindex(0);
+            }
+        }
+
+        private long LastCreationIndex()
+        {
+            for (var i = _items.Count - 1; i >= 0; i--)
+            {
+                if (_items[i] is { } c)
+                {
+                    return c.CreationIndex;
+                }
+            }
+            return long.MinValue;
+        }
+
+        private void Compact()
+        {
+            if (_holes == 0)
+            {
+                return;
+            }
+            var write = 0;
+            for (var i = 0; i < _items.Count; i++)
+            {
+                var c = _items[i];
+                if (c is null)
+                {
+                    continue;
+                }
+                SetSlot(c, write);
+                _items[write++] = c;
+            }
+            _items.RemoveRange(write, _items.Count - write);
+            _holes = 0;
+        }
+
+        private void Reindex(int from)
+        {
+            for (var i = from; i < _items.Count; i++)
+            {
+                SetSlot(_items[i]!, i);
             }
         }
     }

@@ -308,23 +308,8 @@ public sealed class SceneObject : EngineObject
         {
             return;
         }
-        var lifecycle = EngineCore.Current.Lifecycle;
-        var tree = new List<SceneObject>();
-        CollectTree(tree);
-        // Tree order, parent first: a parent's destruction hook still sees its children alive.
-        foreach (var o in tree)
-        {
-            EngineCore.Current.Routines.StopAllOwnedBy(o);
-            foreach (var c in o._components.ToArray())
-            {
-                lifecycle.Destroy(c);
-            }
-        }
-        foreach (var o in tree)
-        {
-            o.IsAlive = false;
-            o._activeInHierarchy = false;
-        }
+        DestroyTreeHooks(EngineCore.Current);
+        MarkTreeDead();
         if (Transform.Parent is null)
         {
             Scene.RemoveRoot(this);
@@ -332,6 +317,35 @@ public sealed class SceneObject : EngineObject
         else
         {
             Transform.Parent.RemoveChildForDestroy(Transform);
+        }
+    }
+
+    // Tree order, parent first: a parent's destruction hook still sees its children alive. Walked by index so that
+    // components or children added by a destruction hook are destroyed as well.
+    private void DestroyTreeHooks(EngineCore core)
+    {
+        core.Routines.StopAllOwnedBy(this);
+        for (var i = 0; i < _components.Count; i++)
+        {
+            core.Lifecycle.Destroy(_components[i]);
+        }
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).SceneObject;
+            if (child.IsAlive)
+            {
+                child.DestroyTreeHooks(core);
+            }
+        }
+    }
+
+    private void MarkTreeDead()
+    {
+        IsAlive = false;
+        _activeInHierarchy = false;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).SceneObject.MarkTreeDead();
         }
     }
 

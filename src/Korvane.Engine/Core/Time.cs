@@ -56,7 +56,7 @@ public sealed class TimeState
 
     internal void Advance(float rawSeconds)
     {
-        var dt = Math.Clamp(rawSeconds, 0f, MaxDeltaTime);
+        var dt = rawSeconds > 0f ? Math.Min(rawSeconds, MaxDeltaTime) : 0f;
         UnscaledDeltaTime = dt;
         DeltaTime = dt * TimeScale;
         UnscaledTime += dt;

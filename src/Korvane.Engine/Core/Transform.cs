@@ -205,13 +205,11 @@ public class Transform
     /// <summary>Marks this transform and its descendants as needing their world values recomputed.</summary>
     protected internal void MarkDirty()
     {
+        // A dirty transform's descendants are dirty too (reading a child's world values cleans its ancestors first),
+        // so repeated changes between two reads cost nothing.
         if (_worldDirty)
         {
-            // Children of a dirty transform are dirty too, unless changed since; walk anyway when cheap.
-            if (_children.Count == 0)
-            {
-                return;
-            }
+            return;
         }
         _worldDirty = true;
         for (var i = 0; i < _children.Count; i++)

@@ -26,6 +26,9 @@ public sealed class Routine : IAwaitable
     internal IAwaitable? WaitFor;
     internal long ResumeNotBeforeFrame;
 
+    /// <summary>The routine waiting for this one to finish, resumed the moment it does.</summary>
+    internal Routine? Waiter;
+
     internal Routine(IEnumerator body, Component? owner)
     {
         Body = body;

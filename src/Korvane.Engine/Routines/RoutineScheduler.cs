@@ -25,18 +25,23 @@ public sealed class RoutineScheduler
             throw new InvalidOperationException($"Cannot start a routine on '{owner.Name}' ({owner.GetType().Name}): its object is inactive or destroyed.");
         }
         var r = new Routine(body, owner);
+        Register(r);
+        Advance(r);
+        return r;
+    }
+
+    private void Register(Routine r)
+    {
         _routines.Add(r);
-        if (owner is not null)
+        if (r.Owner is not null)
         {
-            if (!_byOwner.TryGetValue(owner, out var list))
+            if (!_byOwner.TryGetValue(r.Owner, out var list))
             {
                 list = new List<Routine>();
-                _byOwner[owner] = list;
+                _byOwner[r.Owner] = list;
             }
             list.Add(r);
         }
-        Advance(r);
-        return r;
     }
 
     public void StopAllOwnedBy(Component owner)
@@ -71,7 +76,13 @@ public sealed class RoutineScheduler
         for (var i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || r.ResumeNotBeforeFrame > frame || !IsDue(r))
+            if (!r.IsRunning)
+            {
+                // Stopped by its handle since the last pass.
+                _hasFinished = true;
+                continue;
+            }
+            if (r.ResumeNotBeforeFrame > frame || !IsDue(r))
             {
                 continue;
             }
@@ -79,13 +90,29 @@ public sealed class RoutineScheduler
         }
         if (_hasFinished)
         {
-            _routines.RemoveAll(static r => !r.IsRunning);
-            foreach (var kv in _byOwner)
-            {
-                kv.Value.RemoveAll(static r => !r.IsRunning);
-            }
             _hasFinished = false;
+            Compact();
         }
+    }
+
+    // Also drops routines stopped by handle, which the scheduler only learns about here.
+    private void Compact()
+    {
+        var write = 0;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning)
+            {
+                _routines[write++] = r;
+            }
+            else if (r.Owner is not null && _byOwner.TryGetValue(r.Owner, out var owned))
+            {
+                owned.Remove(r);
+            }
+        }
+        _routines.RemoveRange(write, count - write);
     }
 
     private bool IsDue(Routine r)
@@ -130,6 +157,14 @@ public sealed class RoutineScheduler
             {
                 r.Finish();
                 _hasFinished = true;
+                // Whoever waits on this routine carries on in the same pass, so nesting costs no frames.
+                if (r.Waiter is { IsRunning: true } waiter && ReferenceEquals(waiter.WaitFor, r))
+                {
+                    r.Waiter = null;
+                    waiter.WaitFor = null;
+                    r = waiter;
+                    continue;
+                }
                 return;
             }
             if (!r.IsRunning)
@@ -167,13 +202,23 @@ public sealed class RoutineScheduler
                     return;
                 case IEnumerator nested:
                     r.Wait = Routine.WaitKind.Awaitable;
-                    r.WaitFor = Start(nested, r.Owner is { IsAlive: true } o && o.SceneObject.ActiveInHierarchy ? o : null);
-                    if (r.WaitFor.IsDone)
                     {
-                        // A nested routine that finished at once lets the parent carry on without losing a frame.
-                        r.ResumeNotBeforeFrame = 0;
+                        var child = new Routine(nested, r.Owner is { IsAlive: true } o && o.SceneObject.ActiveInHierarchy ? o : null);
+                        Register(child);
+                        r.WaitFor = child;
+                        child.Waiter = r;
+                        // A child that finishes at once resumes this routine from inside this call.
+                        Advance(child);
+                        return;
+                    }
+                case Routine other:
+                    r.Wait = Routine.WaitKind.Awaitable;
+                    r.WaitFor = other;
+                    if (other.IsDone)
+                    {
                         continue;
                     }
+                    other.Waiter ??= r;
                     return;
                 case IAwaitable a:
                     r.Wait = Routine.WaitKind.Awaitable;
