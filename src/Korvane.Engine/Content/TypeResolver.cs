@@ -1,0 +1,89 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Korvane.Engine;
+
+/// <summary>Finds a type by its full C# name ("Korvane.GeneralParameters") across the loaded assemblies and what they reference.</summary>
+public static class TypeResolver
+{
+    private static readonly ConcurrentDictionary<string, Type?> Cache = new(StringComparer.Ordinal);
+    private static readonly object LoadLock = new();
+    private static bool _referencesLoaded;
+
+    public static Type? Resolve(string fullName)
+    {
+        if (Cache.TryGetValue(fullName, out var cached) && cached is not null)
+        {
+            return cached;
+        }
+        var found = Search(fullName);
+        if (found is null)
+        {
+            LoadReferencedAssemblies();
+            found = Search(fullName);
+        }
+        Cache[fullName] = found;
+        return found;
+    }
+
+    private static Type? Search(string fullName)
+    {
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic)
+            {
+                continue;
+            }
+            var t = asm.GetType(fullName, false);
+            if (t is not null)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    // Game assemblies may not be loaded yet when the first file naming one of their types is read.
+    private static void LoadReferencedAssemblies()
+    {
+        lock (LoadLock)
+        {
+            if (_referencesLoaded)
+            {
+                return;
+            }
+            _referencesLoaded = true;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
+            while (queue.Count > 0)
+            {
+                var asm = queue.Dequeue();
+                if (!seen.Add(asm.FullName ?? ""))
+                {
+                    continue;
+                }
+                foreach (var name in asm.GetReferencedAssemblies())
+                {
+                    if (seen.Contains(name.FullName) || IsFramework(name.Name))
+                    {
+                        continue;
+                    }
+                    try
+                    {
+                        queue.Enqueue(Assembly.Load(name));
+                    }
+                    catch (IOException)
+                    {
+                    }
+                    catch (BadImageFormatException)
+                    {
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool IsFramework(string? name) =>
+        name is null || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+        || name == "netstandard" || name == "mscorlib";
+}
