@@ -1,0 +1,14 @@
+namespace Korvane.Engine.Physics;
+
+/// <summary>
+/// An endless ground plane through the object's position, facing the object's up axis. Bodies rest on it and
+/// taps on empty ground hit it.
+/// </summary>
+public sealed class PlaneCollider : Collider
+{
+    internal override void RefreshShape()
+    {
+        var t = Transform;
+        Shape = ColliderShape.Plane(t.TransformPoint(center), t.Up);
+    }
+}
