@@ -62,9 +62,10 @@ public sealed class RoutineScheduler
         {
             return;
         }
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            StopAllOwnedBy(c);
+            StopAllOwnedBy(components[i]);
         }
     }
 
