@@ -1,0 +1,8 @@
+namespace Korvane.Currencies;
+
+/// <summary>The persistent currencies; stored as their integer values.</summary>
+public enum ECurrencyType
+{
+    Soft = 0,
+    Hard = 1,
+}
