@@ -182,6 +182,31 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void LoopingSequenceReplaysItsCallbacksEveryLoopEvenAcrossLongFrames()
+    {
+        var value = 0f;
+        var calls = 0;
+        var done = 0;
+        var seq = Tween.Sequence()
+            .Append(Tween.To(() => value, v => value = v, 1f, 0.1f).From(0f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls++)
+            .AppendInterval(0.05f)
+            .SetLoops(3)
+            .OnComplete(() => done++);
+        _host.Step(0.12f);
+        Assert.Equal(1, calls);
+        // One frame spans the rest of the first loop, all of the second and the start of the third.
+        _host.Step(0.2f);
+        Assert.Equal(2, calls);
+        Assert.Equal(0.2f, value, 3);
+        _host.Step(0.2f);
+        Assert.Equal(3, calls);
+        Assert.Equal(1, done);
+        Assert.Equal(1f, value);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
     public void JumpRisesToItsHeightHalfWayAndLandsOnTheEnd()
     {
         var t = new SceneObject("ball").Transform;
