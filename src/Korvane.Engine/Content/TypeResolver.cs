@@ -55,6 +55,20 @@ public static class TypeResolver
             _referencesLoaded = true;
             var seen = new HashSet<string>(StringComparer.Ordinal);
             var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
+            // A program that names game types only in content has no compile-time reference to the game assembly.
+            foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Korvane*.dll"))
+            {
+                try
+                {
+                    queue.Enqueue(Assembly.Load(AssemblyName.GetAssemblyName(file)));
+                }
+                catch (IOException)
+                {
+                }
+                catch (BadImageFormatException)
+                {
+                }
+            }
             while (queue.Count > 0)
             {
                 var asm = queue.Dequeue();
