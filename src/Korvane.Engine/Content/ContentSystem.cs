@@ -203,6 +203,19 @@ public sealed class ContentSystem
 
     private EngineObject? LoadFile(string file, string resourcePath)
     {
+        try
+        {
+            return LoadFileUnchecked(file, resourcePath);
+        }
+        catch (Exception e) when (e is FormatException or JsonException or InvalidDataException or IOException or NotSupportedException)
+        {
+            // Loaders from other modules report bad data in their own way; keep one kind of failure for callers.
+            throw new ContentException(ContentDocument.DisplayPathFor(file, Root), e.Message);
+        }
+    }
+
+    private EngineObject? LoadFileUnchecked(string file, string resourcePath)
+    {
         var ext = Path.GetExtension(file);
         if (!ext.Equals(".json", StringComparison.OrdinalIgnoreCase))
         {
@@ -319,10 +332,7 @@ public sealed class ContentSystem
                 }
             }
         }
-        if (errors.Count == 0)
-        {
-            SpecReferences.Check(roots, sceneScope: true, null, this, errors);
-        }
+        SpecReferences.Check(roots, sceneScope: true, null, this, errors);
         if (errors.Count > 0)
         {
             throw new ContentException(Template.Distinct(errors));
