@@ -1,10 +1,8 @@
+using Korvane.Desktop.Hosting;
+
 namespace Korvane.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        _ = args;
-        return 0;
-    }
+    public static int Main(string[] args) => DesktopHost.Run(args);
 }
