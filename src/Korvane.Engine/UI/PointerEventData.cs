@@ -14,6 +14,9 @@ public sealed class PointerEventData
     public Vector2 PressPosition { get; internal set; }
     public Vector2 WorldPosition { get; internal set; }
 
+    /// <summary>Where the pointer went down, in canvas world space.</summary>
+    public Vector2 PressWorldPosition { get; internal set; }
+
     /// <summary>The scene object under the pointer when it went down (the hit graphic's object).</summary>
     public SceneObject? PointerPressRaycast { get; internal set; }
 

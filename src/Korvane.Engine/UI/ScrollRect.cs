@@ -227,7 +227,8 @@ public class ScrollRect : Component, IPointerDownHandler, IBeginDragHandler, IDr
             return;
         }
         Dragging = true;
-        _dragStartPointer = ToViewport(e.WorldPosition);
+        // From the press point, so the content stays under the finger instead of lagging by the drag threshold.
+        _dragStartPointer = ToViewport(e.PressWorldPosition);
         _contentStartPosition = content.AnchoredPosition;
         StopMovement();
     }

@@ -86,6 +86,7 @@ public sealed class UIEventSystem
         d.PressPosition = pos;
         d.Delta = Vector2.Zero;
         d.WorldPosition = _ui.ScreenToWorld(pos);
+        d.PressWorldPosition = d.WorldPosition;
         d.Dragging = false;
         d.Used = false;
         d.EligibleForClick = true;
