@@ -263,7 +263,9 @@ public sealed class ContentSystem
         var type = TypeResolver.Resolve(typeName);
         if (type is null || !typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
         {
-            var why = type is null ? $"unknown type \"{typeName}\"" : $"{type.FullName} is not a concrete data asset type";
+            var why = type is not null ? $"{type.FullName} is not a concrete data asset type"
+                : typeName.Contains('.', StringComparison.Ordinal) ? $"unknown type \"{typeName}\""
+                : $"unknown type \"{typeName}\": no loader is registered for this tag, and C# type names include their namespace";
             throw new ContentException(new[] { doc.ErrorAt("$.$type", why) });
         }
         var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;

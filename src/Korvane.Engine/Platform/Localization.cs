@@ -8,6 +8,7 @@ public sealed class Localization
 {
     public const string DefaultLanguage = "English";
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LocalizationTable?> _tables = new(StringComparer.Ordinal);
     private string _language = DefaultLanguage;
 
     public static Localization Current => EngineCore.Current.GetOrAddService(static () => new Localization());
@@ -41,10 +42,19 @@ public sealed class Localization
 
     public bool Has(string key) => Table(_language)?.TryGet(key, out _) == true;
 
-    private static LocalizationTable? Table(string language)
+    private LocalizationTable? Table(string language)
     {
-        var path = TablePath(language);
-        return Resources.Exists(path) ? Resources.Load<LocalizationTable>(path) : null;
+        if (!_tables.TryGetValue(language, out var table))
+        {
+            var path = TablePath(language);
+            table = Resources.Exists(path) ? Resources.Load<LocalizationTable>(path) : null;
+            if (table is null)
+            {
+                EngineCore.Current.Log.Warning($"Localization: there is no table for {language} ({path}).");
+            }
+            _tables[language] = table;
+        }
+        return table;
     }
 
     private void Warn(string key, string message)

@@ -18,9 +18,16 @@ public sealed class Preferences
     private readonly IPreferencesFileSystem _files;
 
     /// <param name="folder">Where prefs.json lives; null for the per-OS user data folder. Created on the first save if missing.</param>
-    public Preferences(string? folder = null, IPreferencesFileSystem? fileSystem = null)
+    public Preferences(string? folder = null)
+        : this(folder, DiskFileSystem.Instance)
     {
-        _files = fileSystem ?? DiskFileSystem.Instance;
+    }
+
+    /// <param name="folder">As above.</param>
+    /// <param name="fileSystem">The disk, or a stand-in that lets a test interrupt a save.</param>
+    public Preferences(string? folder, IPreferencesFileSystem fileSystem)
+    {
+        _files = fileSystem;
         Folder = string.IsNullOrEmpty(folder) ? DefaultFolder() : Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         Load();
