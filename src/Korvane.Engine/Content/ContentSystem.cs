@@ -297,76 +297,20 @@ public sealed class ContentSystem
     /// <summary>The last build error of a scene path, or null when it built cleanly.</summary>
     public string? SceneError(string path) => _sceneErrors.TryGetValue(path, out var e) ? e : null;
 
-    /// <summary>Reads and checks a scene file; every problem is in the thrown exception.</summary>
-    internal (List<ObjectSpec> Roots, ContentDocument Doc) CompileScene(string path)
-    {
-        var file = FindFile(path) ?? throw new ContentException(path, $"scene '{path}' was not found");
-        var doc = ContentDocument.Load(file, Root);
-        var errors = new List<ContentError>();
-        if (TypeTag(doc) != "scene")
-        {
-            throw new ContentException(new[] { doc.ErrorAt("$.$type", "expected \"$type\": \"scene\"") });
-        }
-        var compiler = new ValueCompiler(doc, errors, allowObjectReferences: true);
-        var roots = new List<ObjectSpec>();
-        foreach (var m in doc.Root.EnumerateObject())
-        {
-            if (m.Name == "$type")
-            {
-                continue;
-            }
-            if (m.Name != "objects")
-            {
-                compiler.Error("$." + m.Name, $"unknown member \"{m.Name}\" of a scene (known: $type, objects)");
-                continue;
-            }
-            if (m.Value.ValueKind != JsonValueKind.Array)
-            {
-                compiler.Error("$.objects", $"expected an array of objects, found {ValueCompiler.Kind(m.Value)}");
-                continue;
-            }
-            var i = 0;
-            foreach (var o in m.Value.EnumerateArray())
-            {
-                if (ObjectSpec.Compile(compiler, o, $"$.objects[{i++}]") is { } spec)
-                {
-                    roots.Add(spec);
-                }
-            }
-        }
-        SpecReferences.Check(roots, sceneScope: true, null, this, errors);
-        if (errors.Count > 0)
-        {
-            throw new ContentException(Template.Distinct(errors));
-        }
-        return (roots, doc);
-    }
+    internal (List<ObjectSpec> Roots, ContentDocument Doc) CompileScene(string path) => SceneContent.Compile(this, path);
 
     private string? BuildScene(string path, Scene scene)
     {
-        try
+        var error = SceneContent.Build(this, path);
+        if (error is null)
         {
-            var (roots, _) = CompileScene(path);
-            var errors = new List<ContentError>();
-            var pending = new List<ObjectBuilder.PendingFields>();
-            var scope = new SceneScope();
-            foreach (var root in roots)
-            {
-                scope.Roots.Add(ObjectBuilder.Build(root, null, pending, scope, "Object", errors));
-            }
-            ObjectBuilder.AssignFields(pending, this, errors);
-            if (errors.Count > 0)
-            {
-                throw new ContentException(errors);
-            }
             _sceneErrors.Remove(path);
-            return null;
         }
-        catch (ContentException e)
+        else
         {
-            _sceneErrors[path] = e.Message;
-            return e.Message;
+            _sceneErrors[path] = error;
         }
+        return error;
     }
 
     /// <summary>
