@@ -119,6 +119,10 @@ public readonly struct Sequence
         {
             throw new InvalidOperationException("Only a new tween that has not started and is in no other sequence can join a sequence.");
         }
+        if (c.Loops < 0)
+        {
+            throw new InvalidOperationException("A sequence cannot hold an endlessly looping tween; loop the sequence instead.");
+        }
         for (var p = s; p is not null; p = p.Parent)
         {
             if (ReferenceEquals(p, c))

@@ -91,6 +91,10 @@ public readonly partial struct Tween
     {
         if (Runner is { } r)
         {
+            if (loops < 0 && r.Parent is not null)
+            {
+                throw new InvalidOperationException("A tween inside a sequence cannot loop endlessly; loop the sequence instead.");
+            }
             r.Loops = loops < 0 ? -1 : Math.Max(loops, 1);
             r.LoopType = type;
             r.Parent?.Unprepare();

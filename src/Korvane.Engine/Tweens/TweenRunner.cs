@@ -219,12 +219,7 @@ internal sealed class TweenRunner
         var length = (double)Cursor;
         foreach (var c in Children)
         {
-            var end = c.Offset + c.TotalDuration;
-            if (double.IsInfinity(end))
-            {
-                throw new InvalidOperationException("A sequence cannot hold an endlessly looping tween.");
-            }
-            length = Math.Max(length, end);
+            length = Math.Max(length, c.Offset + c.TotalDuration);
         }
         Duration = (float)length;
     }
