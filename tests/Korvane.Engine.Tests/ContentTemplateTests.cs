@@ -171,9 +171,14 @@ public sealed class ContentTemplateTests : IDisposable
           }
         }
         """);
+        File.WriteAllText(Path.Combine(root, "Templates/Elite.json"), $$"""
+        { "$type": "template", "root": { "template": "Templates/Unit", "layer": 8,
+            "components": [ { "$type": "{{MarkerType}}", "id": "elite", "holder": { "$ref": "#" } } ] } }
+        """);
         _ = new HeadlessHost(root);
 
         var squad = Resources.Load<Template>("Templates/Squad")!.Instantiate();
+        var elite = Resources.Load<Template>("Templates/Elite")!.Instantiate();
 
         var leader = squad.Transform.Find("Leader")!.SceneObject;
         var h = squad.GetComponent<Holder>()!;
@@ -182,6 +187,9 @@ public sealed class ContentTemplateTests : IDisposable
         Assert.Equal("root", h.marker!.id);
         Assert.Equal(["root", "leader"], leader.GetComponents<Marker>().Select(m => m.id));
         AssertPointsInto(leader);
+        Assert.Equal(("Unit", 8), (elite.Name, elite.Layer));
+        Assert.Same(elite.GetComponent<Holder>(), elite.GetComponents<Marker>()[1].holder);
+        AssertPointsInto(elite);
     }
 
     [Fact]

@@ -25,10 +25,10 @@ internal static class ObjectBuilder
             {
                 obj.Transform.SetParent(parent, false);
             }
-            if (scope is TemplateScope { Root: null } ts)
-            {
-                ts.Root = obj;
-            }
+        }
+        if (scope is TemplateScope { Root: null } ts)
+        {
+            ts.Root = obj;
         }
         Apply(spec, obj, pending, scope, errors);
         return obj;
