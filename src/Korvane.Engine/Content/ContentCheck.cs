@@ -17,7 +17,11 @@ public static class ContentCheck
         var previous = EngineCore.HasCurrent ? EngineCore.Current : null;
         try
         {
-            return Run(new EngineCore(contentRoot));
+            var core = new EngineCore(contentRoot);
+            // Assets that read services while loading must not touch the player's real preferences.
+            core.SetService(new Preferences(Path.Combine(Path.GetTempPath(), "korvane-content-check", Guid.NewGuid().ToString("N"))));
+            core.SetService(new RandomSource(1));
+            return Run(core);
         }
         finally
         {
