@@ -131,6 +131,53 @@ public sealed class LifecycleOrderTests
         Assert.Equal(["b.enable", "a.enable", "a.update", "c.disable", "b.update", "a.late", "b.late"], Take());
     }
 
+    private sealed class StageProbe : IFrameSystem
+    {
+        private readonly List<string> _log;
+
+        public StageProbe(List<string> log, FrameStage stage)
+        {
+            _log = log;
+            Stage = stage;
+        }
+
+        public FrameStage Stage { get; }
+        public int Order => 0;
+        public void Tick() => _log.Add(Stage.ToString());
+    }
+
+    private System.Collections.IEnumerator LogNextFrame()
+    {
+        yield return null;
+        _log.Add("routine");
+    }
+
+    [Fact]
+    public void OneFrameRunsItsStepsInTheFixedOrder()
+    {
+        foreach (var stage in new[] { FrameStage.LateSystems, FrameStage.Physics, FrameStage.Input })
+        {
+            _host.Core.AddSystem(new StageProbe(_log, stage));
+        }
+        _host.Core.Scenes.RegisterScene("Next", _ => _log.Add("scene built"));
+        var a = Add(new SceneObject("a"), "a");
+        _host.Core.Routines.Start(LogNextFrame());
+        Tween.DelayedCall(0f, () => _log.Add("unscaled tween")).SetUpdate(true);
+        Tween.DelayedCall(0f, () => _log.Add("scaled tween"));
+        var scenes = _host.Core.Scenes;
+        a.DuringUpdate = () =>
+        {
+            EngineObject.Destroy(a);
+            scenes.LoadSceneAsync("Next");
+        };
+        Take();
+
+        _host.Step();
+        Assert.Equal(["Input", "a.start", "Physics", "a.update", "routine", "scaled tween", "unscaled tween", "a.late", "LateSystems", "a.disable", "a.destroy"], Take());
+        _host.Step();
+        Assert.Equal(["Input", "Physics", "LateSystems", "scene built"], Take());
+    }
+
     [Fact]
     public void ComponentDisabledBeforeItsFirstFrameStartsWhenEnabledAgain()
     {

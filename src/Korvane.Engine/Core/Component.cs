@@ -40,37 +40,41 @@ public abstract class Component : EngineObject
 
     public bool IsActiveAndEnabled => IsAlive && _enabled && SceneObject is not null && SceneObject.ActiveInHierarchy;
 
-    /// <summary>Runs once, when the object is first active (immediately for a live active object; for a template or scene, after the whole tree exists).</summary>
+    /// <summary>
+    /// Runs once, when the object is first active in the hierarchy: at once for a component added to a live active object,
+    /// when first activated for an inactive one, and for a template or scene after the whole tree exists (every creation
+    /// hook of the tree before any enable hook). Not tied to a frame step.
+    /// </summary>
     protected internal virtual void OnCreate()
     {
     }
 
-    /// <summary>Runs right after creation and whenever the component becomes active and enabled again.</summary>
+    /// <summary>Runs right after creation and whenever the component becomes active and enabled again (at the moment that happens).</summary>
     protected internal virtual void OnEnable()
     {
     }
 
-    /// <summary>Runs once at the start of the first update pass after creation, before any per-frame hook of that pass.</summary>
+    /// <summary>Runs once in frame step 2 of the first frame after creation (before physics and any per-frame hook of that frame); not before the component is enabled.</summary>
     protected internal virtual void OnStart()
     {
     }
 
-    /// <summary>Runs each frame after physics and before routines; read scaled time from <see cref="Time.DeltaTime"/>.</summary>
+    /// <summary>Frame step 4, each frame, in creation order, after physics and before routines; scaled time is <see cref="Time.DeltaTime"/>, real time <see cref="Time.UnscaledDeltaTime"/>.</summary>
     protected internal virtual void OnUpdate()
     {
     }
 
-    /// <summary>Runs each frame after routines and tweens (cameras, HUD placement).</summary>
+    /// <summary>Frame step 7, each frame, in creation order, after routines and tweens (cameras, HUD placement); same frame times as <see cref="OnUpdate"/>.</summary>
     protected internal virtual void OnLateUpdate()
     {
     }
 
-    /// <summary>Runs when the component stops being active and enabled, and before destruction.</summary>
+    /// <summary>Runs when the component stops being active and enabled (at the moment that happens), and at end of frame just before <see cref="OnDestroy"/>.</summary>
     protected internal virtual void OnDisable()
     {
     }
 
-    /// <summary>Runs at the end of the frame in which destruction was requested (only for components that were created).</summary>
+    /// <summary>Frame step 8: the end of the frame in which destruction was requested, or whose scaled delay ran out (only for components that were created). Parents before children.</summary>
     protected internal virtual void OnDestroy()
     {
     }
