@@ -1,0 +1,6 @@
+namespace Korvane.UI;
+
+/// <summary>A plain window for tutorial overlays.</summary>
+public sealed class TutorialScreen : UIScreenBase
+{
+}
