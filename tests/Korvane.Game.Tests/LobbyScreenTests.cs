@@ -1,0 +1,164 @@
+using System.Numerics;
+using Korvane.Currencies;
+using Korvane.Engine;
+using Korvane.Engine.UI;
+using Korvane.Meta.UI;
+using Korvane.Meta.UI.Tabs;
+using Korvane.UI;
+using Korvane.UI.Store;
+using Xunit;
+
+namespace Korvane.Game.Tests;
+
+public sealed class LobbyScreenTests : IDisposable
+{
+    private readonly GameBoot _boot = GameBoot.NewFolder();
+
+    public void Dispose() => _boot.Dispose();
+
+    [Fact]
+    public void The_lobby_opens_with_its_four_tabs_the_arena_tab_selected_and_an_empty_content_area()
+    {
+        var lobby = Lobby();
+        var tabs = lobby.GetComponentsInChildren<TabButton>(true);
+
+        Assert.Equal(new[] { "Store", "Arenas", "Upgrades", "League" }, tabs.Select(t => t.SceneObject.Name).ToArray());
+        Assert.Equal(new[] { "Arenas" }, tabs.Where(t => t.IsSelected).Select(t => t.SceneObject.Name).ToArray());
+        Assert.Null(lobby.ActivePanel);
+        Assert.Same(tabs[0], TabsPanel.Instance!.StoreButton);
+    }
+
+    [Fact]
+    public void Tapping_the_store_tab_opens_the_store_and_selecting_it_again_does_nothing()
+    {
+        var lobby = Lobby();
+        Tap(Tab("Store"));
+        var store = Assert.IsType<StoreTabPanel>(lobby.ActivePanel);
+        Assert.True(Tab("Store").IsSelected);
+        Assert.False(Tab("Arenas").IsSelected);
+        _boot.Host.RunFor(0.5f);
+        Assert.Equal(0, ClickSoundsPlayed());
+
+        Tap(Tab("Store"));
+        Assert.Equal(0, ClickSoundsPlayed());
+        _boot.Host.RunFor(0.5f);
+
+        Assert.Same(store, lobby.ActivePanel);
+        Assert.True(store.IsAlive);
+        Assert.Single(lobby.GetComponentsInChildren<StoreTabPanel>(true));
+    }
+
+    [Fact]
+    public void A_selected_tab_plays_the_click_sound_and_lifts_its_icon()
+    {
+        Lobby();
+        var store = Tab("Store");
+        var rest = store.Icon!.RectTransform.AnchoredPosition.Y;
+        Assert.Equal(0, ClickSoundsPlayed());
+
+        Tap(store);
+        Assert.Equal(1, ClickSoundsPlayed());
+        _boot.Host.RunFor(0.3f);
+
+        Assert.Equal(rest + store.selectedYOffset, store.Icon.RectTransform.AnchoredPosition.Y, 2);
+        Assert.Equal(store.selectedScale, store.Icon.Transform.LocalScale.X, 2);
+        Assert.True(store.NameText!.SceneObject.ActiveInHierarchy);
+        Assert.False(Tab("Arenas").NameText!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Switching_quickly_stops_the_old_panel_taking_input_at_once_and_removes_it_after_the_fade()
+    {
+        var lobby = Lobby();
+        Tap(Tab("Store"));
+        _boot.Host.RunFor(0.3f);
+        var store = (StoreTabPanel)lobby.ActivePanel!;
+
+        Tap(Tab("League"));
+        Assert.Null(lobby.ActivePanel);
+        Assert.False(store.canvasGroup!.interactable);
+        Assert.False(store.canvasGroup.blocksRaycasts);
+        Assert.True(store.IsAlive);
+        _boot.Host.RunFor(0.3f);
+        Assert.False(store.IsAlive);
+    }
+
+    [Fact]
+    public void Tapping_a_currency_counter_opens_the_store()
+    {
+        var lobby = Lobby();
+        var hard = lobby.GetComponentsInChildren<CurrencyIndicator>().Single(c => c.Currency == ECurrencyType.Hard);
+
+        Tap(hard.Transform);
+
+        Assert.True(Tab("Store").IsSelected);
+        Assert.IsType<StoreTabPanel>(lobby.ActivePanel);
+    }
+
+    [Fact]
+    public void Every_tab_name_ends_with_the_smallest_automatic_size()
+    {
+        var lobby = Lobby();
+        var names = lobby.GetComponentsInChildren<TabButton>(true).Select(t => t.NameText!).ToList();
+        Assert.All(names, n => Assert.False(n.autoSize));
+        Assert.Single(names.Select(n => n.fontSize).Distinct());
+    }
+
+    [Fact]
+    public void The_hint_marker_shows_on_request_and_hides_at_the_next_press()
+    {
+        var lobby = Lobby();
+        Assert.False(lobby.upgrageButtonHint!.ActiveSelf);
+
+        lobby.ShowUpgradeTutorial();
+        _boot.Host.RunFor(0.3f);
+        Assert.True(lobby.upgrageButtonHint.ActiveSelf);
+        Assert.Equal(Vector3.One, lobby.upgrageButtonHint.Transform.LocalScale);
+
+        Press(new Vector2(540, 960));
+        Assert.False(lobby.upgrageButtonHint.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_stored_match_at_wave_0_is_not_resumed_and_the_check_happens_once_per_launch()
+    {
+        Lobby();
+        Assert.False(LobbyScreen.JustLaunched);
+        Assert.Null(Global.UIController!.GetScreen<LoadingScreen>());
+        Assert.False(Korvane.Flow.GameController.IsStarted);
+    }
+
+    private LobbyScreen Lobby()
+    {
+        _boot.LaunchToLobby();
+        var lobby = Global.UIController!.GetScreen<LobbyScreen>();
+        Assert.NotNull(lobby);
+        _boot.Host.RunFor(0.5f);
+        return lobby!;
+    }
+
+    private static TabButton Tab(string name) =>
+        Global.UIController!.GetScreen<LobbyScreen>()!.GetComponentsInChildren<TabButton>(true).Single(t => t.SceneObject.Name == name);
+
+    private static int ClickSoundsPlayed() =>
+        AudioManager.Instance!.GetComponentsInChildren<Korvane.Engine.Audio.AudioSource>(true).Count(s => s.SceneObject.Name == "ButtonClick");
+
+    private void Tap(Component c) => Tap(c.Transform);
+
+    private void Tap(Transform t)
+    {
+        var rect = ((RectTransform)t).WorldRect;
+        Press(UISystem.Get().WorldToScreen(rect.Center));
+    }
+
+    private void Press(Vector2 screen)
+    {
+        var input = _boot.Core.Input;
+        input.SetPointerPosition(screen);
+        _boot.Host.Step();
+        input.SetButton(PointerButton.Primary, true);
+        _boot.Host.Step();
+        input.SetButton(PointerButton.Primary, false);
+        _boot.Host.Step();
+    }
+}
