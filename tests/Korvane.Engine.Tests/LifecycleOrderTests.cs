@@ -57,6 +57,10 @@ public sealed class LifecycleOrderTests
         child.Transform.SetParent(root.Transform);
         Add(child, "b");
         Add(root, "c");
+        var hidden = new SceneObject("hidden");
+        hidden.Transform.SetParent(child.Transform);
+        hidden.SetActive(false);
+        Add(hidden, "h");
         Assert.Empty(_log);
         _host.Core.EndBatch();
         Assert.Equal(["a.create", "c.create", "b.create", "a.enable", "c.enable", "b.enable"], Take());
@@ -64,6 +68,9 @@ public sealed class LifecycleOrderTests
         _host.Step();
         // Per-frame order is creation order (a, b, c), whatever the tree order.
         Assert.Equal(["a.start", "c.start", "b.start", "a.update", "b.update", "c.update", "a.late", "b.late", "c.late"], Take());
+
+        hidden.SetActive(true);
+        Assert.Equal(["h.create", "h.enable"], Take());
     }
 
     [Fact]
