@@ -186,6 +186,31 @@ public sealed class LifecycleOrderTests
     }
 
     [Fact]
+    public void ComponentEnabledDuringTheWalkRunsFromTheNextFrameInCreationOrder()
+    {
+        var o = new SceneObject("o");
+        var a = Add(o, "a");
+        var b = Add(o, "b");
+        Add(o, "c");
+        _host.Step();
+        b.Enabled = false;
+        Take();
+
+        a.DuringUpdate = () =>
+        {
+            a.Enabled = false;
+            b.Enabled = true;
+        };
+        _host.Step();
+        Assert.Equal(["a.update", "a.disable", "b.enable", "c.update", "b.late", "c.late"], Take());
+        _host.Step();
+        Assert.Equal(["b.update", "c.update", "b.late", "c.late"], Take());
+        a.Enabled = true;
+        _host.Step();
+        Assert.Equal(["a.enable", "a.update", "b.update", "c.update", "a.late", "b.late", "c.late"], Take());
+    }
+
+    [Fact]
     public void ComponentDisabledBeforeItsFirstFrameStartsWhenEnabledAgain()
     {
         var p = Add(new SceneObject("p"), "p");
