@@ -1,0 +1,116 @@
+using Korvane.Cards;
+using Korvane.Engine;
+using Korvane.Levels;
+using Xunit;
+
+namespace Korvane.Game.Tests;
+
+public sealed class CoreServicesTests
+{
+    [Fact]
+    public void APlainSingletonIsCreatedOnFirstReadAndKept()
+    {
+        GameStatics.ResetForTests();
+        var first = Global.CardsManager;
+        Assert.Same(first, Global.CardsManager);
+        Assert.Same(first, Singleton<CardsManager>.Instance);
+
+        GameStatics.ResetForTests();
+        Assert.NotSame(first, Global.CardsManager);
+    }
+
+    [Fact]
+    public void ObjectsManagerRemovesOneEntryAndIgnoresStrangers()
+    {
+        GameStatics.ResetForTests();
+        var view = ObjectsManager<string>.GetList();
+        ObjectsManager<string>.Add("a");
+        ObjectsManager<string>.Add("b");
+        ObjectsManager<string>.Add("a");
+
+        ObjectsManager<string>.Remove("zzz");
+        Assert.Equal(["a", "b", "a"], view);
+        ObjectsManager<string>.Remove("a");
+
+        Assert.Equal(["b", "a"], view);
+        Assert.Equal(2, ObjectsManager<string>.Amount);
+        GameStatics.ResetForTests();
+        Assert.Empty(view);
+    }
+
+    [Fact]
+    public void StaticComponentsRegisterOnCreationAndTheLastOneWins()
+    {
+        GameStatics.ResetForTests();
+        var host = new HeadlessHost();
+        Assert.Null(Global.CoroutinesHolder);
+        var first = new SceneObject("A").AddComponent<CoroutinesHolder>();
+        var second = new SceneObject("B").AddComponent<CoroutinesHolder>();
+
+        Assert.Same(second, Global.CoroutinesHolder);
+        Assert.NotSame(first, second);
+        host.Step();
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(4, 4)]
+    [InlineData(5, 1)]
+    [InlineData(6, 2)]
+    [InlineData(8, 4)]
+    [InlineData(9, 1)]
+    public void LevelIndicesPastTheListCycleThroughTheNonTutorialLevels(int index, int expected)
+    {
+        var parameters = LevelList(5, tutorialLevels: 1);
+
+        Assert.Same(parameters.Levels[expected], parameters.GetLevelConfig(index));
+    }
+
+    [Fact]
+    public void AListOfOnlyTutorialLevelsReplaysTheLastOne()
+    {
+        var parameters = LevelList(2, tutorialLevels: 2);
+
+        Assert.Same(parameters.Levels[1], parameters.GetLevelConfig(7));
+    }
+
+    [Fact]
+    public void TheShippedLevelListAndGeneralParametersLoad()
+    {
+        GameStatics.ResetForTests();
+        _ = new HeadlessHost();
+
+        var levels = Global.LevelsParameters!;
+        var general = Global.GeneralParameters!;
+
+        Assert.True(levels.Levels.Count > levels.TutorialLevels, "the list needs a level after the tutorial ones to cycle through");
+        Assert.All(levels.Levels, l => Assert.True(EngineCore.Current.Scenes.SceneExists(l.BiomeLevel), l.BiomeLevel));
+        Assert.Equal("Green Valley", levels.Levels[0].LevelName);
+        Assert.Same(general, Global.GeneralParameters);
+        Assert.True(general.RewardPerWin > general.RewardPerLose);
+    }
+
+    [Fact]
+    public void AspectsFollowTheScreenAgainstTheReferenceSize()
+    {
+        _ = new HeadlessHost();
+        EngineCore.Current.Screen.Width = 540;
+        EngineCore.Current.Screen.Height = 960;
+
+        Assert.Equal(0.5f, Constants.ScreenWidthAspect);
+        Assert.Equal(0.5f, Constants.ScreenHeightAspect);
+    }
+
+    private static LevelsParameters LevelList(int count, int tutorialLevels)
+    {
+        var json = "{\"$type\":\"Korvane.Levels.LevelsParameters\",\"tutorialLevels\":" + tutorialLevels + ",\"levels\":["
+            + string.Join(",", Enumerable.Range(0, count).Select(i => "{\"$ref\":\"Levels/L" + i + "\"}")) + "]}";
+        var files = Enumerable.Range(0, count)
+            .Select(i => ($"Levels/L{i}.json", "{\"$type\":\"Korvane.Levels.LevelConfig\",\"biomeLevel\":\"Scenes/L" + i + "\"}"))
+            .Append(("Parameters/LevelsParameters.json", json));
+        var root = TestContent.Folder(files);
+        GameStatics.ResetForTests();
+        _ = new HeadlessHost(root);
+        return Global.LevelsParameters!;
+    }
+}
