@@ -86,6 +86,21 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void BootingMovesObjectsMadeBeforeIntoTheBootSceneWhichComesFirst()
+    {
+        RegisterScene("Boot");
+        RegisterScene("Lobby");
+        var early = new SceneObject("early");
+        var boot = _host.Core.Scenes.LoadSceneImmediate("Boot");
+        Assert.Same(boot, _host.Core.Scenes.ActiveScene);
+        Assert.Same(boot, early.Scene);
+        Assert.Contains(early, boot.RootObjects);
+        var lobby = _host.Core.Scenes.LoadSceneAsync("Lobby");
+        _host.Step();
+        Assert.Equal([boot, lobby.Scene!], _host.Core.Scenes.LoadedScenes);
+    }
+
+    [Fact]
     public void LoadingAnUnknownSceneCompletesWithAnError()
     {
         var op = _host.Core.Scenes.LoadSceneAsync("Nowhere");

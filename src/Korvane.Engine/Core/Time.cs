@@ -24,7 +24,7 @@ public static class Time
     public static float TimeScale
     {
         get => S.TimeScale;
-        set => S.TimeScale = value < 0 ? 0 : value;
+        set => S.TimeScale = value > 0 ? value : 0;
     }
 
     public static int TargetFrameRate

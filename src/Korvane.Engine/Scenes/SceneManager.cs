@@ -64,14 +64,22 @@ public sealed class SceneManager
         return op;
     }
 
-    /// <summary>Loads a scene at once and makes it active; for booting a host. The empty placeholder scene is dropped.</summary>
+    /// <summary>
+    /// Loads a scene at once and makes it active; for booting a host. The unnamed placeholder scene is dropped and
+    /// objects made before the boot join the booted scene, so that a boot scene is the first loaded one.
+    /// </summary>
     public Scene LoadSceneImmediate(string path)
     {
         var scene = Build(path, out var error) ?? throw new InvalidOperationException(error);
-        var placeholder = _loaded.Find(s => s.Path.Length == 0);
+        var placeholder = _loaded.Find(static s => s.Path.Length == 0);
         ActiveScene = scene;
-        if (placeholder is not null && placeholder.RootObjects.Count == 0)
+        if (placeholder is not null)
         {
+            var early = placeholder.RootObjects.ToArray();
+            foreach (var root in early)
+            {
+                root.MoveToSceneRoot(scene);
+            }
             placeholder.IsLoaded = false;
             _loaded.Remove(placeholder);
         }
