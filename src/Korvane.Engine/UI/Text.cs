@@ -22,6 +22,7 @@ public sealed class Text : Graphic
     public string font = "";
 
     private readonly TextLayout _layout = new();
+    private readonly TextLayout _measure = new();
     private string? _cachedText;
     private float _cachedWidth = -1;
     private float _cachedHeight = -1;
@@ -63,9 +64,8 @@ public sealed class Text : Graphic
     {
         get
         {
-            var l = new TextLayout();
-            l.Layout(text, Measurer, autoSize ? maxFontSize : fontSize, color, 0, richText, bold, lineSpacing);
-            return MathF.Ceiling(l.Width);
+            _measure.Layout(text, Measurer, autoSize ? maxFontSize : fontSize, color, 0, richText, bold, lineSpacing);
+            return MathF.Ceiling(_measure.Width);
         }
     }
 
@@ -74,9 +74,8 @@ public sealed class Text : Graphic
     {
         get
         {
-            var l = new TextLayout();
-            l.Layout(text, Measurer, autoSize ? maxFontSize : fontSize, color, wrap ? RectTransform.Rect.Width : 0, richText, bold, lineSpacing);
-            return MathF.Ceiling(l.Height);
+            _measure.Layout(text, Measurer, autoSize ? maxFontSize : fontSize, color, wrap ? RectTransform.Rect.Width : 0, richText, bold, lineSpacing);
+            return MathF.Ceiling(_measure.Height);
         }
     }
 
@@ -138,7 +137,7 @@ public sealed class Text : Graphic
         return _layout;
     }
 
-    private bool Fits(UIRect r) => _layout.Height <= r.Height + 0.01f && _layout.Width <= r.Width + 0.01f;
+    private bool Fits(UIRect r) => _layout.Height <= r.Height + 0.01f && _layout.Width <= r.Width + 0.01f && !_layout.SplitWord;
 
     /// <summary>Graphics of text are hit only where there is a rectangle; labels rarely take the pointer.</summary>
     public override bool Raycast(System.Numerics.Vector2 worldPoint) => base.Raycast(worldPoint);

@@ -25,6 +25,9 @@ public sealed class TextLayout
 
     public int LineCount => LineWidths.Count;
 
+    /// <summary>True when a word longer than the wrap width had to be split (automatic sizing avoids it).</summary>
+    public bool SplitWord { get; private set; }
+
     public float LineHeight { get; private set; }
 
     public float Ascent { get; private set; }
@@ -34,6 +37,7 @@ public sealed class TextLayout
     {
         Glyphs.Clear();
         LineWidths.Clear();
+        SplitWord = false;
         Parse(text, baseColor, rich, bold);
         LineHeight = m.LineHeight(size) * lineSpacing;
         Ascent = m.Ascent(size);
@@ -80,6 +84,7 @@ public sealed class TextLayout
                 else
                 {
                     // A word longer than the line breaks where it must.
+                    SplitWord = true;
                     LineWidths.Add(TrimmedWidth(lineStartGlyph));
                     line++;
                     x = 0;

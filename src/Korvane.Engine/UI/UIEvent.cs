@@ -7,6 +7,8 @@ namespace Korvane.Engine.UI;
 public sealed class UIEvent
 {
     private readonly List<Action> _listeners = new();
+    private Action[] _buffer = [];
+    private int _depth;
 
     public int ListenerCount => _listeners.Count;
 
@@ -18,16 +20,32 @@ public sealed class UIEvent
 
     public void Invoke()
     {
-        if (_listeners.Count == 0)
+        var count = _listeners.Count;
+        if (count == 0)
         {
             return;
         }
-        var copy = _listeners.ToArray();
-        foreach (var l in copy)
+        // A snapshot, so listeners may add or remove listeners; the buffer is reused unless raised re-entrantly.
+        var copy = _depth == 0 ? (_buffer.Length >= count ? _buffer : _buffer = new Action[count]) : _listeners.ToArray();
+        _listeners.CopyTo(copy);
+        _depth++;
+        try
         {
-            if (_listeners.Contains(l))
+            for (var i = 0; i < count; i++)
             {
-                l();
+                var l = copy[i];
+                if (_listeners.Contains(l))
+                {
+                    l();
+                }
+            }
+        }
+        finally
+        {
+            _depth--;
+            if (_depth == 0)
+            {
+                Array.Clear(copy, 0, count);
             }
         }
     }
@@ -37,6 +55,8 @@ public sealed class UIEvent
 public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
+    private Action<T>[] _buffer = [];
+    private int _depth;
 
     public int ListenerCount => _listeners.Count;
 
@@ -48,16 +68,31 @@ public sealed class UIEvent<T>
 
     public void Invoke(T value)
     {
-        if (_listeners.Count == 0)
+        var count = _listeners.Count;
+        if (count == 0)
         {
             return;
         }
-        var copy = _listeners.ToArray();
-        foreach (var l in copy)
+        var copy = _depth == 0 ? (_buffer.Length >= count ? _buffer : _buffer = new Action<T>[count]) : _listeners.ToArray();
+        _listeners.CopyTo(copy);
+        _depth++;
+        try
         {
-            if (_listeners.Contains(l))
+            for (var i = 0; i < count; i++)
             {
-                l(value);
+                var l = copy[i];
+                if (_listeners.Contains(l))
+                {
+                    l(value);
+                }
+            }
+        }
+        finally
+        {
+            _depth--;
+            if (_depth == 0)
+            {
+                Array.Clear(copy, 0, count);
             }
         }
     }
