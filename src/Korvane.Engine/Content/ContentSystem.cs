@@ -44,6 +44,7 @@ public sealed class ContentSystem
         {
             return existing;
         }
+        TypeResolver.InitializeModules();
         var content = new ContentSystem(core);
         core.SetService(content);
         core.Scenes.ContentBuilder = content.BuildScene;

@@ -9,6 +9,7 @@ public static class TypeResolver
     private static readonly ConcurrentDictionary<string, Type?> Cache = new(StringComparer.Ordinal);
     private static readonly object LoadLock = new();
     private static bool _referencesLoaded;
+    private static bool _modulesInitialized;
 
     public static Type? Resolve(string fullName)
     {
@@ -24,6 +25,42 @@ public static class TypeResolver
         }
         Cache[fullName] = found;
         return found;
+    }
+
+    /// <summary>
+    /// Loads this program's own assemblies (Korvane*.dll beside it) and runs their module initializers, where modules
+    /// register loaders and transform kinds, so content never depends on which code happened to run first.
+    /// </summary>
+    public static void InitializeModules()
+    {
+        lock (LoadLock)
+        {
+            if (_modulesInitialized)
+            {
+                return;
+            }
+            _modulesInitialized = true;
+        }
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Korvane*.dll"))
+        {
+            try
+            {
+                Assembly.Load(AssemblyName.GetAssemblyName(file));
+            }
+            catch (IOException)
+            {
+            }
+            catch (BadImageFormatException)
+            {
+            }
+        }
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (!asm.IsDynamic && (asm.GetName().Name?.StartsWith("Korvane", StringComparison.Ordinal) ?? false))
+            {
+                System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(asm.ManifestModule.ModuleHandle);
+            }
+        }
     }
 
     private static Type? Search(string fullName)
