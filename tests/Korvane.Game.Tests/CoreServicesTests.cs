@@ -88,6 +88,28 @@ public sealed class CoreServicesTests
         Assert.Equal("Green Valley", levels.Levels[0].LevelName);
         Assert.Same(general, Global.GeneralParameters);
         Assert.True(general.RewardPerWin > general.RewardPerLose);
+        Assert.Equal("Sprites/Icons/Coin", general.GetCurrencyIcon(Korvane.Currencies.ECurrencyType.Soft)!.ResourcePath);
+        Assert.Equal("Sprites/Icons/Gem", general.GetCurrencyIcon(Korvane.Currencies.ECurrencyType.Hard)!.ResourcePath);
+        Assert.True(general.ButtonClickSound.IsValid);
+    }
+
+    [Fact]
+    public void TheCurrencyIconIsTheFirstEntryOfItsTypeAndNoneWithoutOne()
+    {
+        const string svg = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\"/></svg>";
+        var root = TestContent.Folder([
+            ("Sprites/A.svg", svg),
+            ("Sprites/B.svg", svg),
+            ("Parameters/GeneralParameters.json",
+                "{\"$type\":\"Korvane.GeneralParameters\",\"currencyIcons\":[{\"currencyType\":1,\"sprite\":{\"$ref\":\"Sprites/A\"}},{\"currencyType\":1,\"sprite\":{\"$ref\":\"Sprites/B\"}}]}"),
+        ]);
+        GameStatics.ResetForTests();
+        _ = new HeadlessHost(root);
+
+        var general = Global.GeneralParameters!;
+
+        Assert.Equal("Sprites/A", general.GetCurrencyIcon(Korvane.Currencies.ECurrencyType.Hard)!.ResourcePath);
+        Assert.Null(general.GetCurrencyIcon(Korvane.Currencies.ECurrencyType.Soft));
     }
 
     [Fact]
