@@ -253,4 +253,41 @@ public sealed class UIEventTests
         Assert.Equal(0.75f, slider.Value, 3);
         Assert.Equal(600, fill.Rect().Rect.Width, 2);
     }
+
+    private sealed class Counter : Component
+    {
+        public int Count;
+        public void Bump() => Count++;
+    }
+
+    [Fact]
+    public void AClickCallWiredInContentReachesTheNamedComponentsMethod()
+    {
+        var s = new UITestScene();
+        var log = new List<string>();
+        var b = MakeButton(s, "Button", s.Root, Vector2.Zero, new Vector2(200, 200), log);
+        var target = UIObjects.Create("Target", s.Root);
+        var counter = target.AddComponent<Counter>();
+        b.onClickCalls.Add(new PersistentCall { target = target, component = nameof(Counter), method = nameof(Counter.Bump) });
+        b.onClickCalls.Add(new PersistentCall { target = target, component = nameof(Counter), method = "Missing" });
+        s.Tap(s.ScreenOfCenterOffset(Vector2.Zero));
+        s.Tap(s.ScreenOfCenterOffset(Vector2.Zero));
+        Assert.Equal(2, counter.Count);
+        Assert.Equal(new[] { "Button", "Button" }, log);
+        Assert.Contains(s.Host.Core.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Missing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AHudWidgetCanBePlacedOnAScreenPoint()
+    {
+        var s = new UITestScene(540, 960);
+        s.UI.UpdateLayout();
+        var layer = UIObjects.Create("HUD", s.Root);
+        layer.Rect().Stretch();
+        var bar = UIObjects.Create("Bar", layer.Transform, new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(100, 20));
+        var screen = new Vector2(135, 240);
+        bar.Rect().AnchoredPosition = bar.Rect().AnchoredPositionForScreenPoint(screen);
+        var centre = bar.Rect().WorldRect.Center;
+        Assert.Equal(screen, s.UI.WorldToScreen(centre));
+    }
 }

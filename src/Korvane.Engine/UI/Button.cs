@@ -6,6 +6,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     [NotDesignerField]
     public UIEvent onClick = new();
 
+    /// <summary>Calls wired in content, made after the code listeners of <see cref="onClick"/>.</summary>
+    public List<PersistentCall> onClickCalls = new();
+
     public UIEvent OnClick => onClick;
 
     public void OnPointerClick(PointerEventData e)
@@ -14,7 +17,16 @@ public sealed class Button : Selectable, IPointerClickHandler
         {
             return;
         }
+        Raise();
+    }
+
+    private void Raise()
+    {
         onClick.Invoke();
+        for (var i = 0; i < onClickCalls.Count; i++)
+        {
+            onClickCalls[i].Bind(SceneObject.Name)?.Invoke();
+        }
     }
 
     /// <summary>Acts as if tapped (used by tests and keyboard shortcuts).</summary>
@@ -22,7 +34,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (IsInteractable())
         {
-            onClick.Invoke();
+            Raise();
         }
     }
 }

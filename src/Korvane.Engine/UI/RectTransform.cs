@@ -130,6 +130,27 @@ public sealed class RectTransform : Transform
         return _rect.Contains(new Vector2(local.X, local.Y));
     }
 
+    /// <summary>A screen pixel (origin top-left, as the pointer and the camera report them) in this rectangle's local space.</summary>
+    public Vector2 ScreenToLocalPoint(Vector2 screenPixel)
+    {
+        var world = new Vector3(screenPixel.X, EngineCore.Current.Screen.Height - screenPixel.Y, 0);
+        var local = InverseTransformPoint(world);
+        return new Vector2(local.X, local.Y);
+    }
+
+    /// <summary>The anchored position that puts this rectangle's pivot on a screen pixel (HUD widgets over battle objects).</summary>
+    public Vector2 AnchoredPositionForScreenPoint(Vector2 screenPixel)
+    {
+        if (ParentRect is not { } parent)
+        {
+            return new Vector2(screenPixel.X, EngineCore.Current.Screen.Height - screenPixel.Y);
+        }
+        var p = parent.ScreenToLocalPoint(screenPixel);
+        var pr = parent.Rect;
+        var anchorRef = new Vector2(pr.X + (pr.Width * float.Lerp(AnchorMin.X, AnchorMax.X, Pivot.X)), pr.Y + (pr.Height * float.Lerp(AnchorMin.Y, AnchorMax.Y, Pivot.Y)));
+        return p - anchorRef;
+    }
+
     protected override void OnParentChanged() => Recalculate();
 
     /// <summary>Recomputes this rectangle and its position in the parent, then the descendants'.</summary>
