@@ -66,6 +66,24 @@ public sealed class BanksAndEventsTests
         Assert.Equal(["None", "[3] (A)", "[7] (B)"], DataBankItemID<TestBank, TestBankItem>.AvailableItemIDsForSelection.Select(c => c.Label));
     }
 
+    [Fact]
+    public void TheContentCheckRejectsRepeatedAndMissingBankIds()
+    {
+        var root = TestContent.Folder([
+            ("DataBanks/TestBank.json", "{\"$type\":\"Korvane.Game.Tests.TestBank\",\"items\":[{\"$ref\":\"Items/A\"},{\"$ref\":\"Items/B\"},{\"$ref\":\"Items/C\"}]}"),
+            ("Items/A.json", "{\"$type\":\"Korvane.Game.Tests.TestBankItem\",\"id\":3}"),
+            ("Items/B.json", "{\"$type\":\"Korvane.Game.Tests.TestBankItem\",\"id\":3}"),
+            ("Items/C.json", "{\"$type\":\"Korvane.Game.Tests.TestBankItem\"}"),
+        ]);
+        GameStatics.ResetForTests();
+
+        var errors = ContentCheck.Run(root);
+
+        Assert.Equal(2, errors.Count(e => e.Contains("TestBank", StringComparison.Ordinal)));
+        Assert.Contains(errors, e => e.Contains("repeats id 3 of items[0]", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("items[2]", StringComparison.Ordinal) && e.Contains("has id 0", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-2)]

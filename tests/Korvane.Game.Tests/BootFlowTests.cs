@@ -35,6 +35,12 @@ public sealed class BootFlowTests
         Assert.Contains($"\"playerName\":\"{progress.LeaguesData.PlayerName}\"", game.StoredProgressOnDisk());
         Assert.False(Haptics.Current.Enabled);
         Assert.Equal(-1, progress.LevelProgress.AgeIndex);
+
+        // The lobby is shown after the start-up scene and no match is resumed.
+        Assert.NotNull(Global.UIController!.GetScreen<Korvane.Meta.UI.LobbyScreen>());
+        Assert.Equal([GameBoot.StartupScene, GameBoot.LobbyScene], game.Core.Scenes.LoadedScenes.Select(s => s.Path));
+        Assert.Null(Global.LevelController);
+        Assert.Equal(Global.GeneralParameters!.LobbyMusic.ID, Global.AudioManager!.LastPlayedMusic?.ID);
     }
 
     [Fact]
@@ -139,12 +145,16 @@ public sealed class BootFlowTests
         Assert.Null(LobbySceneController.Current);
         Assert.True(GameController.IsStarted);
         Assert.Equal("Scenes/Arena1", game.Core.Scenes.ActiveScene.Path);
+        Assert.Null(Global.UIController!.GetScreen<Korvane.Meta.UI.LobbyScreen>());
+        Assert.Equal(Global.GeneralParameters!.MainMusic.ID, Global.AudioManager!.LastPlayedMusic?.ID);
 
         Global.GameController.LeaveLevel();
         StepChecked(() => game.IsLoaded(GameBoot.LobbyScene) && !game.LoadingScreenOpen(), "the lobby came back");
 
         Assert.Equal(2, most);
         Assert.Null(Global.LevelController);
+        Assert.NotNull(Global.UIController.GetScreen<Korvane.Meta.UI.LobbyScreen>());
+        Assert.Equal(Global.GeneralParameters.LobbyMusic.ID, Global.AudioManager.LastPlayedMusic?.ID);
         Assert.False(GameController.IsStarted);
         Assert.Equal(GameBoot.StartupScene, game.Core.Scenes.LoadedScenes[0].Path);
     }

@@ -6,7 +6,7 @@ namespace Korvane;
 /// One asset per kind of bank item, loaded from "DataBanks/" + the bank type's simple name on first use and cached.
 /// Items are kept in the order the designer set.
 /// </summary>
-public abstract class DataBank<TBank, TItem> : DataAsset
+public abstract class DataBank<TBank, TItem> : DataAsset, IContentValidatable
     where TBank : DataBank<TBank, TItem>
     where TItem : DataBankItem
 {
@@ -46,5 +46,32 @@ public abstract class DataBank<TBank, TItem> : DataAsset
             }
         }
         return null;
+    }
+
+    /// <summary>Reports what the content check must reject: empty slots, IDs of 0 or below, and an ID given twice.</summary>
+    public IEnumerable<string> Validate()
+    {
+        var seen = new Dictionary<int, int>();
+        for (var i = 0; i < (items?.Length ?? 0); i++)
+        {
+            var item = items![i];
+            if (item is null)
+            {
+                yield return $"items[{i}] is empty";
+                continue;
+            }
+            if (item.ID <= 0)
+            {
+                yield return $"items[{i}] ({item.Name}) has id {item.ID}; bank IDs start at 1 (0 means no item)";
+            }
+            else if (seen.TryGetValue(item.ID, out var first))
+            {
+                yield return $"items[{i}] ({item.Name}) repeats id {item.ID} of items[{first}] ({items[first].Name})";
+            }
+            else
+            {
+                seen[item.ID] = i;
+            }
+        }
     }
 }
