@@ -367,7 +367,8 @@ public class ScrollRect : Component, IPointerDownHandler, IBeginDragHandler, IDr
             }
             SetContentPosition(pos);
         }
-        if (Dragging && inertia && dt > 0 && _hasPrev)
+        // Tracked even without inertia: paged views read the release speed.
+        if (Dragging && dt > 0 && _hasPrev)
         {
             var newVel = (content.AnchoredPosition - _prevPosition) / dt;
             Velocity = Vector2.Lerp(Velocity, newVel, MathF.Min(1, dt * 10));

@@ -18,9 +18,6 @@ public sealed class Text : Graphic
     public float minFontSize = 10;
     public float maxFontSize = 60;
 
-    /// <summary>Font asset name for the host's glyph atlas; empty uses the default UI face.</summary>
-    public string font = "";
-
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measure = new();
     private string? _cachedText;

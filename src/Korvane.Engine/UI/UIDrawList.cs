@@ -26,7 +26,6 @@ public readonly record struct UIDrawCommand(
     UIRect Clip,
     int Start,
     int Count,
-    string Font,
     Graphic Source);
 
 /// <summary>
@@ -75,7 +74,7 @@ public sealed class UIDrawList
                 UIMeshBuilder.Build(img, m, screenH, tint, Vertices);
                 if (Vertices.Count > start)
                 {
-                    Commands.Add(new UIDrawCommand(UIDrawKind.Triangles, img.sprite, gray, e.Clipped, clip, start, Vertices.Count - start, "", g));
+                    Commands.Add(new UIDrawCommand(UIDrawKind.Triangles, img.sprite, gray, e.Clipped, clip, start, Vertices.Count - start, g));
                 }
             }
             else if (g is Text text)
@@ -84,14 +83,14 @@ public sealed class UIDrawList
                 AddText(text, m, screenH, alpha, Glyphs);
                 if (Glyphs.Count > start)
                 {
-                    Commands.Add(new UIDrawCommand(UIDrawKind.Glyphs, null, gray, e.Clipped, clip, start, Glyphs.Count - start, text.font, g));
+                    Commands.Add(new UIDrawCommand(UIDrawKind.Glyphs, null, gray, e.Clipped, clip, start, Glyphs.Count - start, g));
                 }
                 var field = text.GetComponentInParent<InputField>();
                 if (field is not null && field.textComponent == text && field.CaretVisible)
                 {
                     var cs = Vertices.Count;
                     AddCaret(text, field.CaretPosition, m, screenH, text.color with { A = text.color.A * alpha }, Vertices);
-                    Commands.Add(new UIDrawCommand(UIDrawKind.Triangles, null, false, e.Clipped, clip, cs, Vertices.Count - cs, "", g));
+                    Commands.Add(new UIDrawCommand(UIDrawKind.Triangles, null, false, e.Clipped, clip, cs, Vertices.Count - cs, g));
                 }
             }
         }
