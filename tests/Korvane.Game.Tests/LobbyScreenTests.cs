@@ -128,6 +128,56 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.False(Korvane.Flow.GameController.IsStarted);
     }
 
+    [Fact]
+    public void Ten_quick_taps_on_the_hidden_trigger_open_the_debug_menu_and_it_switches_the_fps_counter()
+    {
+        var lobby = Lobby();
+        var controller = lobby.GetComponentInChildren<Korvane.DebugUtilities.DebugMenuController>()!;
+        var menu = controller.debugMenuObject!;
+        var widget = lobby.GetComponentInChildren<Korvane.DebugUtilities.FPSWidget>()!;
+        Assert.Equal(0f, widget.canvasGroup!.Alpha);
+
+        for (var i = 0; i < 9; i++)
+        {
+            Tap(controller.debugMenuButton!);
+        }
+        Assert.False(menu.SceneObject.ActiveSelf);
+        Tap(controller.debugMenuButton!);
+        Assert.True(menu.SceneObject.ActiveSelf);
+
+        Tap(menu.switchFPSWidgetButton!);
+        Assert.True(Korvane.DebugUtilities.FPSWidget.IsActive);
+        Assert.Equal(1f, widget.canvasGroup.Alpha);
+        Assert.Equal("Disable FPS widget", menu.switchFPSWidgetButton!.GetComponentInChildren<Text>()!.Value);
+        Tap(menu.closeButton!);
+        Assert.False(menu.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_locked_tab_takes_no_taps_until_it_is_unlocked_and_unlocking_the_upgrades_tab_is_stored()
+    {
+        var lobby = Lobby();
+        var upgrades = Tab("Upgrades");
+        upgrades.SetAsLocked();
+        Assert.False(upgrades.defaultState!.ActiveSelf);
+        Assert.True(upgrades.lockedState!.ActiveSelf);
+        Assert.Equal(upgrades.RequiredLevel.ToString(), upgrades.requiredLevelText!.Value);
+
+        Tap(upgrades);
+        Assert.False(upgrades.IsSelected);
+
+        lobby.StartRoutine(TabsPanel.Instance!.UnlockTabFeature(upgrades));
+        _boot.Host.RunFor(0.5f);
+        Assert.True(upgrades.defaultState.ActiveSelf);
+        Assert.False(upgrades.lockedState.ActiveSelf);
+        Assert.True(lobby.upgrageButtonHint!.ActiveSelf);
+        Assert.True(Global.PlayerProgress!.IsUpgradesUnlocked);
+        Assert.Contains("\"isUpgradesUnlocked\":true", _boot.StoredProgressOnDisk());
+
+        Tap(upgrades);
+        Assert.True(upgrades.IsSelected);
+    }
+
     private LobbyScreen Lobby()
     {
         _boot.LaunchToLobby();
