@@ -41,7 +41,7 @@ public class VFXBurst : Component
     private Transform[] _pieces = [];
     private Vector3[] _velocities = [];
     private float[] _sizes = [];
-    private Material[] _materials = [];
+    private Material? _material;
     private float _age;
     private float _groundY;
 
@@ -52,7 +52,8 @@ public class VFXBurst : Component
         _pieces = new Transform[count];
         _velocities = new Vector3[count];
         _sizes = new float[count];
-        _materials = new Material[count];
+        // Every piece fades alike, so one material serves the whole burst (and keeps it one batch).
+        _material = Material.Of(startColor, transparent: true, lit: false);
         _groundY = Transform.Position.Y - groundDepth;
         var random = RandomSource.Shared;
         for (var i = 0; i < count; i++)
@@ -61,8 +62,7 @@ public class VFXBurst : Component
             piece.Transform.SetParent(Transform, false);
             var renderer = piece.AddComponent<MeshRenderer>();
             renderer.shape = shape;
-            _materials[i] = Material.Of(startColor, transparent: true, lit: false);
-            renderer.materials.Add(_materials[i]);
+            renderer.materials.Add(_material);
             var angle = random.Range(0f, MathF.PI * 2f);
             var flat = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (1f - upward);
             var direction = Vector3.Normalize(flat + new Vector3(0f, upward * random.Range(0.5f, 1f), 0f) + new Vector3(0f, 0.001f, 0f));
@@ -79,7 +79,10 @@ public class VFXBurst : Component
         _age += dt;
         var t = lifetime > 0f ? Math.Clamp(_age / lifetime, 0f, 1f) : 1f;
         var keep = MathF.Pow(Math.Clamp(drag, 0f, 1f), dt);
-        var colour = Color.Lerp(startColor, endColor, t);
+        if (_material is not null)
+        {
+            _material.color = Color.Lerp(startColor, endColor, t);
+        }
         for (var i = 0; i < _pieces.Length; i++)
         {
             var piece = _pieces[i];
@@ -99,7 +102,6 @@ public class VFXBurst : Component
             }
             piece.Position = p;
             piece.LocalScale = new Vector3(_sizes[i] * (1f + ((endSizeFactor - 1f) * t)));
-            _materials[i].color = colour;
             if (t >= 1f && piece.SceneObject.ActiveSelf)
             {
                 piece.SceneObject.SetActive(false);
