@@ -55,7 +55,7 @@ public sealed class BanksAndEventsTests
             ("Items/B.json", "{\"$type\":\"Korvane.Game.Tests.TestBankItem\",\"id\":7}"),
         ]);
         GameStatics.ResetForTests();
-        _ = new HeadlessHost(root);
+        using var host = new HeadlessHost(root);
         var reference = new DataBankItemID<TestBank, TestBankItem>(3);
 
         Assert.True(reference.IsValid);
@@ -90,7 +90,7 @@ public sealed class BanksAndEventsTests
     public void ZeroAndNegativeIdsAreNotValidAndResolveToNothing(int id)
     {
         GameStatics.ResetForTests();
-        _ = new HeadlessHost(TestContent.Folder([]));
+        using var host = new HeadlessHost(TestContent.Folder([]));
         var reference = new DataBankItemID<TestBank, TestBankItem>(id);
 
         Assert.False(reference.IsValid);
@@ -102,7 +102,7 @@ public sealed class BanksAndEventsTests
     {
         var root = TestContent.Folder([]);
         GameStatics.ResetForTests();
-        _ = new HeadlessHost(root);
+        using var host = new HeadlessHost(root);
 
         Assert.Null(TestParameters.Instance);
         TestContent.Write(root, "Parameters/TestParameters.json", "{\"$type\":\"Korvane.Game.Tests.TestParameters\",\"value\":5}");
@@ -169,7 +169,7 @@ public sealed class BanksAndEventsTests
     public void ADelayedCallWaitsForScaledTimeAndANextFrameCallForOneFrame()
     {
         GameStatics.ResetForTests();
-        var host = new HeadlessHost(frameTime: 0.1f);
+        using var host = new HeadlessHost(frameTime: 0.1f);
         var holder = new SceneObject("Holder").AddComponent<CoroutinesHolder>();
         var delayed = false;
         var nextFrame = false;

@@ -42,7 +42,7 @@ public sealed class CoreServicesTests
     public void StaticComponentsRegisterOnCreationAndTheLastOneWins()
     {
         GameStatics.ResetForTests();
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Assert.Null(Global.CoroutinesHolder);
         var first = new SceneObject("A").AddComponent<CoroutinesHolder>();
         var second = new SceneObject("B").AddComponent<CoroutinesHolder>();
@@ -78,7 +78,7 @@ public sealed class CoreServicesTests
     public void TheShippedLevelListAndGeneralParametersLoad()
     {
         GameStatics.ResetForTests();
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
 
         var levels = Global.LevelsParameters!;
         var general = Global.GeneralParameters!;
@@ -104,7 +104,7 @@ public sealed class CoreServicesTests
                 "{\"$type\":\"Korvane.GeneralParameters\",\"currencyIcons\":[{\"currencyType\":1,\"sprite\":{\"$ref\":\"Sprites/A\"}},{\"currencyType\":1,\"sprite\":{\"$ref\":\"Sprites/B\"}}]}"),
         ]);
         GameStatics.ResetForTests();
-        _ = new HeadlessHost(root);
+        using var host = new HeadlessHost(root);
 
         var general = Global.GeneralParameters!;
 
@@ -115,7 +115,7 @@ public sealed class CoreServicesTests
     [Fact]
     public void AspectsFollowTheScreenAgainstTheReferenceSize()
     {
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
         EngineCore.Current.Screen.Width = 540;
         EngineCore.Current.Screen.Height = 960;
 
@@ -132,7 +132,7 @@ public sealed class CoreServicesTests
             .Append(("Parameters/LevelsParameters.json", json));
         var root = TestContent.Folder(files);
         GameStatics.ResetForTests();
-        _ = new HeadlessHost(root);
+        using var host = new HeadlessHost(root);
         return Global.LevelsParameters!;
     }
 }
