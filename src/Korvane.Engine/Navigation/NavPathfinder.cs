@@ -30,6 +30,8 @@ internal sealed class NavPathfinder
         _closed = new bool[cells];
         _heap = new int[cells + 1];
         _heapF = new float[cells + 1];
+        // A path never holds more cells than the grid, so path reading never grows a buffer mid-battle.
+        _cells = new int[Math.Max(256, cells)];
         _search = 0;
     }
 

@@ -42,7 +42,7 @@ public sealed class NavigationWorld : IFrameSystem
     public int Order => -10;
 
     /// <summary>Full path searches allowed per frame; further requests wait for the next frames.</summary>
-    public int PathSearchesPerFrame { get; set; } = 24;
+    public int PathSearchesPerFrame { get; set; } = 8;
 
     /// <summary>Seconds an agent waits between two full searches of its own (moving destinations).</summary>
     public float RepathInterval { get; set; } = 0.25f;

@@ -7,7 +7,9 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
-    internal override void RefreshShape()
+    internal override Vector4 ShapeParams => new(size, 0);
+
+    internal override void BuildShape()
     {
         var t = Transform;
         var scale = t.LossyScale;

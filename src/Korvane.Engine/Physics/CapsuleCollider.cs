@@ -11,7 +11,9 @@ public sealed class CapsuleCollider : Collider
     /// <summary>0 = local x, 1 = local y, 2 = local z.</summary>
     public int direction = 1;
 
-    internal override void RefreshShape()
+    internal override Vector4 ShapeParams => new(radius, height, direction, 0);
+
+    internal override void BuildShape()
     {
         var t = Transform;
         var s = t.LossyScale;

@@ -29,8 +29,32 @@ public abstract class Collider : Component
     /// <summary>World-space bounds of the shape as of the last physics step (or the last query that refreshed it).</summary>
     public Bounds Bounds => Shape.Bounds;
 
+    private Matrix4x4 _shapeMatrix;
+    private Vector4 _shapeParams;
+    private Vector3 _shapeCenter;
+    private bool _shapeValid;
+
     /// <summary>Builds the world-space shape from the transform.</summary>
-    internal abstract void RefreshShape();
+    internal abstract void BuildShape();
+
+    /// <summary>The shape's own size values, to notice designer changes.</summary>
+    internal abstract Vector4 ShapeParams { get; }
+
+    /// <summary>Rebuilds the world-space shape only when the transform or the shape's values changed since the last time.</summary>
+    internal void RefreshShape()
+    {
+        var m = Transform.LocalToWorld;
+        var p = ShapeParams;
+        if (_shapeValid && m == _shapeMatrix && p == _shapeParams && center == _shapeCenter)
+        {
+            return;
+        }
+        BuildShape();
+        _shapeMatrix = m;
+        _shapeParams = p;
+        _shapeCenter = center;
+        _shapeValid = true;
+    }
 
     /// <summary>Nearest intersection of the ray with this shape, with the surface normal.</summary>
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)

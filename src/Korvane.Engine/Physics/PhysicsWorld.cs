@@ -245,9 +245,10 @@ public sealed class PhysicsWorld : IFrameSystem
             return;
         }
         body.Transform.Position += n * distance;
-        foreach (var comp in body.SceneObject.Components)
+        var list = body.SceneObject.Components;
+        for (var i = 0; i < list.Count; i++)
         {
-            if (comp is Collider c && c.WorldIndex >= 0)
+            if (list[i] is Collider c && c.WorldIndex >= 0)
             {
                 c.RefreshShape();
             }
@@ -282,10 +283,11 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private void FindOverlaps()
     {
+        // Only triggers can start an overlap event, so the walk goes from each trigger to what lies around it.
         for (var i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];
-            if (!a.isTrigger && a.AttachedRigidbody is null)
+            if (!a.isTrigger)
             {
                 continue;
             }
@@ -293,12 +295,7 @@ public sealed class PhysicsWorld : IFrameSystem
             for (var k = 0; k < _candidates.Count; k++)
             {
                 var b = _colliders[_candidates[k]];
-                if (b == a || (!a.isTrigger && !b.isTrigger) || b.SceneObject == a.SceneObject)
-                {
-                    continue;
-                }
-                var bQueries = b.isTrigger || b.AttachedRigidbody is not null;
-                if (bQueries && b.WorldIndex < a.WorldIndex)
+                if (b == a || b.SceneObject == a.SceneObject || (b.isTrigger && b.WorldIndex < a.WorldIndex))
                 {
                     continue;
                 }
@@ -314,10 +311,7 @@ public sealed class PhysicsWorld : IFrameSystem
                 var key = Key(a, b);
                 if (_overlapping.Add(key) && !_overlappingBefore.Contains(key))
                 {
-                    if (a.isTrigger)
-                    {
-                        _newOverlaps.Add((a, b));
-                    }
+                    _newOverlaps.Add((a, b));
                     if (b.isTrigger)
                     {
                         _newOverlaps.Add((b, a));

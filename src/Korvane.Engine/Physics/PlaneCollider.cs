@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Korvane.Engine.Physics;
 
 /// <summary>
@@ -6,7 +8,9 @@ namespace Korvane.Engine.Physics;
 /// </summary>
 public sealed class PlaneCollider : Collider
 {
-    internal override void RefreshShape()
+    internal override Vector4 ShapeParams => Vector4.Zero;
+
+    internal override void BuildShape()
     {
         var t = Transform;
         Shape = ColliderShape.Plane(t.TransformPoint(center), t.Up);

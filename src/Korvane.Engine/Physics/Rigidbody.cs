@@ -154,9 +154,10 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable()
     {
-        foreach (var c in SceneObject.Components)
+        var list = SceneObject.Components;
+        for (var i = 0; i < list.Count; i++)
         {
-            if (c is Collider col)
+            if (list[i] is Collider col)
             {
                 col.AttachedRigidbody = this;
             }
@@ -166,9 +167,10 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisable()
     {
-        foreach (var c in SceneObject.Components)
+        var list = SceneObject.Components;
+        for (var i = 0; i < list.Count; i++)
         {
-            if (c is Collider col && col.AttachedRigidbody == this)
+            if (list[i] is Collider col && col.AttachedRigidbody == this)
             {
                 col.AttachedRigidbody = null;
             }

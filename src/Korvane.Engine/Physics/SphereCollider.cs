@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Korvane.Engine.Physics;
 
 /// <summary>A sphere; a non-uniform scale uses its largest axis.</summary>
@@ -5,7 +7,9 @@ public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
 
-    internal override void RefreshShape()
+    internal override Vector4 ShapeParams => new(radius, 0, 0, 0);
+
+    internal override void BuildShape()
     {
         var t = Transform;
         var c = t.TransformPoint(center);
