@@ -23,14 +23,42 @@ public sealed class UIGalleryLayoutTests
         var canvas = Assert.Single(ui.Canvases);
         var screen = canvas.RectTransform.WorldRect;
 
-        var sections = new List<RectTransform>();
+        // Blocks: the header items over the pages, and the panels of each page; none may overlap another.
+        var header = new List<RectTransform>();
+        var pages = canvas.Transform.Find("Pages/Content")!;
         for (var i = 0; i < canvas.Transform.ChildCount; i++)
         {
             var c = (RectTransform)canvas.Transform.GetChild(i);
-            Assert.True(Inside(c.WorldRect, screen), $"{c.SceneObject.Name} leaves the window at {width}x{height}");
-            sections.Add(c);
+            if (c.SceneObject.Name != "Pages")
+            {
+                Assert.True(Inside(c.WorldRect, screen), $"{c.SceneObject.Name} leaves the window at {width}x{height}");
+                header.Add(c);
+            }
         }
-        AssertNoOverlap(sections, "top-level blocks");
+        AssertNoOverlap(header, "header");
+        var sections = new List<RectTransform>();
+        for (var p = 0; p < pages.ChildCount; p++)
+        {
+            var page = (RectTransform)pages.GetChild(p);
+            var panels = new List<RectTransform>();
+            for (var i = 0; i < page.ChildCount; i++)
+            {
+                var panel = (RectTransform)page.GetChild(i);
+                // Each page is one window wide; shift it into view to compare it with the header.
+                var shift = p * screen.Width;
+                var r = panel.WorldRect;
+                var inView = new UIRect(r.X - shift, r.Y, r.Width, r.Height);
+                Assert.True(Inside(inView, screen), $"{NameOf(panel)} leaves the window at {width}x{height}");
+                foreach (var h in header.Where(h => h.SceneObject.ActiveSelf))
+                {
+                    Assert.False(Overlaps(inView, h.WorldRect), $"{NameOf(panel)} runs under {h.SceneObject.Name}");
+                }
+                panels.Add(panel);
+            }
+            AssertNoOverlap(panels, page.SceneObject.Name);
+            sections.AddRange(panels);
+        }
+        Assert.Equal(8, sections.Count);
 
         var texts = canvas.SceneObject.GetComponentsInChildren<Engine.UI.Text>();
         Assert.True(texts.Count > 30);
@@ -61,7 +89,7 @@ public sealed class UIGalleryLayoutTests
             for (var i = 0; i < section.ChildCount; i++)
             {
                 var c = (RectTransform)section.GetChild(i);
-                if (c.SceneObject.GetComponent<Graphic>() is not null || c.SceneObject.GetComponent<Selectable>() is not null)
+                if (c.SceneObject.ActiveSelf && (c.SceneObject.GetComponent<Graphic>() is not null || c.SceneObject.GetComponent<Selectable>() is not null))
                 {
                     Assert.True(Inside(c.WorldRect, section.WorldRect), $"{NameOf(c)} sticks out of its panel");
                     controls.Add(c);

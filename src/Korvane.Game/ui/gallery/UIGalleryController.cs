@@ -1,6 +1,8 @@
 using System.Globalization;
+using Korvane.Currencies;
 using Korvane.Engine;
 using Korvane.Engine.UI;
+using Korvane.Progress;
 
 namespace Korvane.UI;
 
@@ -40,7 +42,40 @@ public sealed class UIGalleryController : Component
     [DesignerField]
     internal Engine.UI.Text? greetingLabel;
 
+    [DesignerField]
+    internal SnapScrollView? pages;
+
+    [DesignerField]
+    internal Button? nextPage;
+
+    [DesignerField]
+    internal Button? previousPage;
+
+    [DesignerField]
+    internal ProgressBarUI? progressBar;
+
+    [DesignerField]
+    internal StatContentUI? upgradedStat;
+
     private int _clicks;
+
+    /// <summary>
+    /// The purchase widgets need a save record. Opened on its own, the gallery makes a throwaway one in a
+    /// temporary folder with some gems and gold, so trying the buttons never touches a player's real save.
+    /// </summary>
+    protected override void OnCreate()
+    {
+        if (Global.PlayerProgress is not null)
+        {
+            return;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-ui-gallery");
+        EngineCore.Current.SetService(new Preferences(folder));
+        Preferences.Current.DeleteAll();
+        PlayerProgress.CreatePlayerProgress();
+        ECurrencyType.Hard.Add(120);
+        ECurrencyType.Soft.Add(1_234_567);
+    }
 
     public int Clicks => _clicks;
 
@@ -57,9 +92,28 @@ public sealed class UIGalleryController : Component
                 t.onValueChanged.AddListener(_ => ShowTab());
             }
         }
+        nextPage?.onClick.AddListener(() => pages?.GoToPanel(1));
+        previousPage?.onClick.AddListener(() => pages?.GoToPanel(0));
+        pages?.onPanelCentered.AddListener(ShowArrows);
+        ShowArrows(0);
+        progressBar?.SetValue(2.9f, 10);
+        StartRoutine(ShowUpgradeAfterStart());
         OnSound(soundToggle?.isOn ?? false);
         OnSlider(slider?.value ?? 0);
         ShowTab();
+    }
+
+    private System.Collections.IEnumerator ShowUpgradeAfterStart()
+    {
+        // The stat line hides its preview before its first frame; show it once that has happened.
+        yield return null;
+        upgradedStat?.SetCurrentValue();
+    }
+
+    private void ShowArrows(int page)
+    {
+        nextPage?.SceneObject.SetActive(page == 0);
+        previousPage?.SceneObject.SetActive(page != 0);
     }
 
     private void OnClick()
