@@ -137,7 +137,9 @@ public sealed class DesktopHost
             HandleWindowKeys();
             UpdateScreen();
             InputPump.Pump(_core.Input, _scaleX, _scaleY);
+            var stepStart = clock.Elapsed.TotalSeconds;
             _core.Step(dt);
+            var stepMs = (clock.Elapsed.TotalSeconds - stepStart) * 1000.0;
 
             if (!counting && File.Exists(_options.WaitFor!))
             {
@@ -177,7 +179,7 @@ public sealed class DesktopHost
             var work = (clock.Elapsed.TotalSeconds - frameStart) * 1000.0;
             if (ctx.Frame > 1)
             {
-                _stats.Add(interval, work);
+                _stats.Add(interval, work, stepMs);
             }
             if (!ready)
             {
@@ -191,7 +193,7 @@ public sealed class DesktopHost
                 Console.WriteLine($"smoke: {world.LastDrawCalls} mesh draw calls in the last frame, quality preset {RenderQuality.Of(_core.Screen).Name}");
                 return 0;
             }
-            Pace(clock, frameStart);
+            Pace(clock);
         }
         if (_options.Frames is not null)
         {
@@ -274,15 +276,27 @@ public sealed class DesktopHost
         Console.WriteLine($"screenshot: {full}");
     }
 
-    private void Pace(Stopwatch clock, double frameStart)
+    private double _due;
+
+    /// <summary>Waits for the next tick of a fixed 1/target schedule, so one slow frame is made up by the next instead of shifting every later frame.</summary>
+    private void Pace(Stopwatch clock)
     {
         var target = _core.TimeState.TargetFrameRate;
         if (target <= 0)
         {
             return;
         }
-        var due = frameStart + (1.0 / target);
-        var left = due - clock.Elapsed.TotalSeconds;
+        var period = 1.0 / target;
+        var now = clock.Elapsed.TotalSeconds;
+        _due += period;
+        if (_due < now - period)
+        {
+            // Far behind (a hitch, a breakpoint): start a new schedule rather than racing to catch up.
+            _due = now;
+            return;
+        }
+        var due = _due;
+        var left = due - now;
         if (left > 0.002)
         {
             Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));

@@ -7,13 +7,14 @@ public sealed class FrameStatistics
 {
     private readonly List<double> _intervals = new();
     private readonly List<double> _work = new();
+    private readonly List<double> _update = new();
 
     /// <summary>Frames at the start (shader compiles, first texture uploads) left out of the figures.</summary>
     public int WarmUpFrames { get; init; } = 10;
 
     private int _seen;
 
-    public void Add(double intervalMs, double workMs)
+    public void Add(double intervalMs, double workMs, double updateMs)
     {
         if (_seen++ < WarmUpFrames)
         {
@@ -21,6 +22,7 @@ public sealed class FrameStatistics
         }
         _intervals.Add(intervalMs);
         _work.Add(workMs);
+        _update.Add(updateMs);
     }
 
     public int Count => _intervals.Count;
@@ -47,9 +49,10 @@ public sealed class FrameStatistics
     {
         var (mi, pi, xi) = Summarise(_intervals);
         var (mw, pw, xw) = Summarise(_work);
+        var (mu, pu, _) = Summarise(_update);
         var fps = mi > 0 ? 1000.0 / mi : 0;
         return string.Format(CultureInfo.InvariantCulture,
-            "smoke: frames={0} (after {1} warm-up) frame interval mean={2:0.00} ms p99={3:0.00} ms max={4:0.00} ms ({5:0.0} fps); frame work mean={6:0.00} ms p99={7:0.00} ms max={8:0.00} ms",
-            Count, WarmUpFrames, mi, pi, xi, fps, mw, pw, xw);
+            "smoke: frames={0} (after {1} warm-up) frame interval mean={2:0.00} ms p99={3:0.00} ms max={4:0.00} ms ({5:0.0} fps); frame work mean={6:0.00} ms p99={7:0.00} ms max={8:0.00} ms (of which engine step mean={9:0.00} ms p99={10:0.00} ms)",
+            Count, WarmUpFrames, mi, pi, xi, fps, mw, pw, xw, mu, pu);
     }
 }

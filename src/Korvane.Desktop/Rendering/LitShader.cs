@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Korvane.Desktop.Rendering;
 
-/// <summary>One directional light with a sky/ground ambient, a soft highlight and a rim; unlit surfaces skip it all.</summary>
+/// <summary>
+/// One directional light with a sky/ground ambient, a soft highlight and a rim; unlit surfaces skip it all.
+/// Per pixel on the better presets; per vertex on the cheapest, because software GL spends its time shading fragments.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     private const string Vertex = """
@@ -26,24 +29,54 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // Same lighting for batches: each instance brings its own model matrix.
-    private const string InstancedVertex = """
+    private const string VertexLitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPos;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
         out vec2 fragUv;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out vec3 fragSpec;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
+            vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 l = normalize(-lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPos - pos);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.001, diffuse);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
+            fragSpec = lightColor * spec + ambientSky * (edge * edge * edge * 0.12);
             fragUv = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string VertexLitFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec3 fragLight;
+        in vec3 fragSpec;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float lit;
+        uniform float textured;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse;
+            if (textured > 0.5) { base *= texture(texture0, fragUv); }
+            finalColor = lit < 0.5 ? base : vec4(base.rgb * fragLight + fragSpec, base.a);
         }
         """;
 
@@ -60,10 +93,12 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform float lit;
+        uniform float textured;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse;
+            vec4 base = colDiffuse;
+            if (textured > 0.5) { base *= texture(texture0, fragUv); }
             if (lit < 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 l = normalize(-lightDir);
@@ -72,7 +107,8 @@ internal sealed class LitShader : IDisposable
             vec3 v = normalize(viewPos - fragPos);
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.001, diffuse);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.12;
             vec3 c = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + ambientSky * rim;
             finalColor = vec4(c, base.a);
         }
@@ -84,28 +120,26 @@ internal sealed class LitShader : IDisposable
     private readonly int _ambientGround;
     private readonly int _viewPos;
     private readonly int _lit;
+    private readonly int _textured;
     private float _lastLit = -1;
+    private float _lastTextured = -1;
 
-    public LitShader(bool instanced)
+    public LitShader(bool perPixel)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
-        if (instanced)
-        {
-            unsafe
-            {
-                // raylib 5.5 reads the per-instance matrix attribute from the model-matrix slot.
-                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-            }
-        }
+        PerPixel = perPixel;
+        Shader = perPixel ? Raylib.LoadShaderFromMemory(Vertex, Fragment) : Raylib.LoadShaderFromMemory(VertexLitVertex, VertexLitFragment);
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
         _ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _lit = Raylib.GetShaderLocation(Shader, "lit");
+        _textured = Raylib.GetShaderLocation(Shader, "textured");
     }
 
     public Shader Shader { get; }
+
+    public bool PerPixel { get; }
 
     public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos)
     {
@@ -116,6 +150,18 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _ambientGround, ambient * new Vector3(0.75f, 0.7f, 0.62f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
         _lastLit = -1;
+        _lastTextured = -1;
+    }
+
+    public void SetTextured(bool textured)
+    {
+        var v = textured ? 1f : 0f;
+        if (v == _lastTextured)
+        {
+            return;
+        }
+        _lastTextured = v;
+        Raylib.SetShaderValue(Shader, _textured, v, ShaderUniformDataType.Float);
     }
 
     public void SetLit(bool lit)

@@ -13,10 +13,11 @@ namespace Korvane.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private readonly LitShader _lit = new(instanced: false);
-    private readonly LitShader _litInstanced = new(instanced: true);
-    private readonly InstanceBatches _batches = new();
-    private Raylib_cs.Material _instancedMaterial;
+    private readonly LitShader _perPixel = new(perPixel: true);
+    private readonly LitShader _perVertex = new(perPixel: false);
+    private LitShader _lit;
+    private readonly MeshBatches _batches = new();
+    private readonly MergedMeshPool _merged = new();
     private readonly MeshLibrary _meshes = new();
     private readonly Texture2D _softBlob;
     private readonly Texture2D _hardBlob;
@@ -27,11 +28,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
+        _lit = _perPixel;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _litInstanced.Shader;
         var soft = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         _softBlob = Raylib.LoadTextureFromImage(soft);
         Raylib.UnloadImage(soft);
@@ -50,6 +50,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var world = RenderWorld.Of(ctx.Core);
         var detail = ctx.Quality.MeshDetail;
+        _lit = ctx.Quality.PerPixelLighting ? _perPixel : _perVertex;
+        _material.Shader = _lit.Shader;
         Begin3D(cam);
         SetLighting(ctx.Core, cam);
         var camPos = cam.Transform.Position;
@@ -63,7 +65,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var n = r.ItemCount;
             for (var k = 0; k < n; k++)
             {
-                r.GetItem(k, out var m, out var shape, out var mat);
+                if (!r.GetItem(k, out var m, out var shape, out var mat))
+                {
+                    continue;
+                }
                 if (mat.transparent || mat.color.A < 0.999f)
                 {
                     _transparent.Add(new TransparentItem(m, shape, mat, Vector3.Dot(m.Translation - camPos, camFwd)));
@@ -135,7 +140,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ambient = new Vector3(0.38f, 0.42f, 0.5f);
         }
         _lit.SetFrame(dir, colour, ambient, cam.Transform.Position);
-        _litInstanced.SetFrame(dir, colour, ambient, cam.Transform.Position);
     }
 
     /// <summary>Small parts (a figure's head) look the same coarse; only big shapes get the smooth mesh.</summary>
@@ -154,6 +158,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int DrawBatches(DrawContext ctx)
     {
         var calls = 0;
+        _merged.BeginFrame();
         var list = _batches.Batches;
         for (var i = 0; i < list.Count; i++)
         {
@@ -162,25 +167,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 continue;
             }
-            var mat = b.Material;
-            var map = &_instancedMaterial.Maps[(int)MaterialMapIndex.Albedo];
-            map->Color = mat.color.ToRaylib();
-            map->Texture = mat.texture.Length > 0 && ctx.Sprites.Get(mat.texture, 256, 256) is { } tex ? tex : _white;
-            _litInstanced.SetLit(mat.lit);
-            Raylib.DrawMeshInstanced(_meshes.Get(b.Shape, b.Detail), _instancedMaterial, b.Transforms, b.Count);
-            calls++;
+            if (b.Count == 1)
+            {
+                // A lone big object (the ground) keeps its own matrix; merging it would only copy vertices.
+                DrawMesh(ctx, b.Shape, b.Detail, b.Material, b.Transforms[0]);
+                calls++;
+                continue;
+            }
+            PrepareMaterial(ctx, b.Material);
+            calls += _merged.Draw(b.Shape, b.Detail, b.Transforms, b.Count, _material);
         }
         _batches.Trim();
         _batches.Clear();
         return calls;
     }
 
-    private void DrawMesh(DrawContext ctx, PrimitiveShape shape, int detail, Korvane.Engine.Rendering.Material mat, Matrix4x4 world)
+    private void PrepareMaterial(DrawContext ctx, Korvane.Engine.Rendering.Material mat)
     {
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = mat.color.ToRaylib();
-        map->Texture = mat.texture.Length > 0 && ctx.Sprites.Get(mat.texture, 256, 256) is { } tex ? tex : _white;
+        var texture = mat.texture.Length > 0 ? ctx.Sprites.Get(mat.texture, 256, 256) : null;
+        map->Texture = texture ?? _white;
+        _lit.SetTextured(texture is not null);
         _lit.SetLit(mat.lit);
+    }
+
+    private void DrawMesh(DrawContext ctx, PrimitiveShape shape, int detail, Korvane.Engine.Rendering.Material mat, Matrix4x4 world)
+    {
+        PrepareMaterial(ctx, mat);
         // raylib stores matrices for column vectors; ours are row-vector matrices.
         Raylib.DrawMesh(_meshes.Get(shape, detail), _material, Matrix4x4.Transpose(world));
     }
@@ -307,8 +321,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Raylib.UnloadTexture(_softBlob);
         Raylib.UnloadTexture(_hardBlob);
-        _lit.Dispose();
-        _litInstanced.Dispose();
+        _perPixel.Dispose();
+        _perVertex.Dispose();
+        _merged.Dispose();
+        _merged.Dispose();
         _meshes.Dispose();
     }
 

@@ -72,8 +72,20 @@ public sealed class SandboxCrowd : Component
         }
     }
 
+    /// <summary>A tap on the ground plants the rally flag there (window tests click and look for it).</summary>
+    public Transform? flag;
+
     protected override void OnUpdate()
     {
+        if (flag is not null && Input.WasPressed(PointerButton.Primary) && Camera.Main is { } cam)
+        {
+            var ray = cam.ScreenPointToRay(Input.PointerPosition);
+            if (ray.IntersectGround(0, out var d))
+            {
+                flag.Position = ray.GetPoint(d) + new Vector3(0, 0.7f, 0);
+                Logger.Info($"Sandbox: flag planted at {flag.Position.X:0.0}, {flag.Position.Z:0.0}");
+            }
+        }
         var dt = Time.DeltaTime;
         var t = (float)Time.TimeSinceStart;
         for (var i = 0; i < _figures.Length; i++)

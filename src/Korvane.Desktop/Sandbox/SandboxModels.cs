@@ -15,14 +15,14 @@ internal static class SandboxModels
         m.materials.Add(Material.Of(new Color(0.93f, 0.76f, 0.6f)));
         m.materials.Add(Material.Of(team * new Color(0.6f, 0.6f, 0.6f)));
         m.materials.Add(Material.Of(new Color(0.55f, 0.55f, 0.6f)));
-        m.parts.Add(Part("Body", PrimitiveShape.Capsule, "", new Vector3(0, 0.55f, 0), new Vector3(0.42f, 0.28f, 0.34f), 0));
+        m.parts.Add(Part("Body", PrimitiveShape.Cylinder, "", new Vector3(0, 0.5f, 0), new Vector3(0.42f, 0.6f, 0.34f), 0));
         m.parts.Add(Part("Head", PrimitiveShape.Sphere, "Body", new Vector3(0, 0.5f, 0), new Vector3(0.34f), 1));
         m.parts.Add(Part("Helmet", PrimitiveShape.Cone, "Head", new Vector3(0, 0.2f, 0), new Vector3(0.38f, 0.22f, 0.38f), 2));
-        m.parts.Add(Part("ArmR", PrimitiveShape.Box, "Body", new Vector3(0.27f, 0.15f, 0), new Vector3(0.1f, 0.1f, 0.1f), 0));
+        m.parts.Add(Part("ArmR", PrimitiveShape.Box, "Body", new Vector3(0.27f, 0.15f, 0), new Vector3(0.1f, 0.1f, 0.1f), 0, visible: false));
         m.parts.Add(Part("Weapon", PrimitiveShape.Box, "ArmR", new Vector3(0, 0.05f, 0.22f), new Vector3(0.06f, 0.06f, 0.55f), 3));
         return m;
     }
 
-    private static ModelPart Part(string name, PrimitiveShape shape, string parent, Vector3 pos, Vector3 scale, int slot) =>
-        new() { name = name, shape = shape, parent = parent, position = pos, scale = scale, material = slot };
+    private static ModelPart Part(string name, PrimitiveShape shape, string parent, Vector3 pos, Vector3 scale, int slot, bool visible = true) =>
+        new() { name = name, shape = shape, parent = parent, position = pos, scale = scale, material = slot, visible = visible };
 }

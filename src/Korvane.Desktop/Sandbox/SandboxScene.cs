@@ -37,7 +37,7 @@ public static class SandboxScene
         Base("RedBase", new Vector3(0, 0, 27.5f), new Color(0.85f, 0.25f, 0.2f));
 
         var crowd = new SceneObject("Crowd");
-        crowd.AddComponent<SandboxCrowd>();
+        var crowdComponent = crowd.AddComponent<SandboxCrowd>();
 
         var dome = Block("GlassDome", PrimitiveShape.Sphere, new Vector3(0, 0.6f, 11.5f), new Vector3(3.2f), new Color(0.55f, 0.85f, 1f, 0.35f));
         dome.GetComponent<MeshRenderer>()!.materials[0].transparent = true;
@@ -60,6 +60,7 @@ public static class SandboxScene
         var bb = marker.AddComponent<Billboard>();
         bb.sprite = "Scenes/Sandbox/Marker";
         bb.size = new Vector2(1.4f, 1.4f);
+        crowdComponent.flag = marker.Transform;
     }
 
     private static SceneObject Block(string name, PrimitiveShape shape, Vector3 pos, Vector3 scale, Color colour)

@@ -32,9 +32,20 @@ public sealed class MeshRenderer : Component, IRenderListMember
         }
     }
 
-    public int SlotCount => materials.Count;
+    public int SlotCount
+    {
+        get
+        {
+            EnsureParts();
+            return materials.Count;
+        }
+    }
 
-    public Material GetSharedMaterial(int slot) => slot >= 0 && slot < materials.Count ? materials[slot] : Material.Default;
+    public Material GetSharedMaterial(int slot)
+    {
+        EnsureParts();
+        return slot >= 0 && slot < materials.Count ? materials[slot] : Material.Default;
+    }
 
     /// <summary>Replaces slot <paramref name="slot"/> of this renderer's list (growing it if needed).</summary>
     public void SetSharedMaterial(int slot, Material material)
@@ -43,6 +54,7 @@ public sealed class MeshRenderer : Component, IRenderListMember
         {
             throw new ArgumentOutOfRangeException(nameof(slot), slot, "Material slots start at 0.");
         }
+        EnsureParts();
         while (materials.Count <= slot)
         {
             materials.Add(Material.Default);
@@ -64,21 +76,28 @@ public sealed class MeshRenderer : Component, IRenderListMember
         return null;
     }
 
-    /// <summary>World matrix of a unit primitive, its shape and its material, for the host's draw loop.</summary>
-    public void GetItem(int index, out Matrix4x4 world, out PrimitiveShape itemShape, out Material material)
+    /// <summary>World matrix of a unit primitive, its shape and its material, for the host's draw loop; false for a joint that draws nothing.</summary>
+    public bool GetItem(int index, out Matrix4x4 world, out PrimitiveShape itemShape, out Material material)
     {
         if (model is null)
         {
             world = Transform.LocalToWorld;
             itemShape = shape;
             material = GetSharedMaterial(0);
-            return;
+            return true;
         }
         var t = _partTransforms[index];
         // A part's scale sizes its own mesh only, so children hang off the joint unscaled.
-        world = Matrix4x4.CreateScale(_parts[index].scale) * t.LocalToWorld;
-        itemShape = _parts[index].shape;
-        material = GetSharedMaterial(_parts[index].material);
+        var part = _parts[index];
+        itemShape = part.shape;
+        material = GetSharedMaterial(part.material);
+        if (!part.visible || !t.SceneObject.ActiveInHierarchy)
+        {
+            world = default;
+            return false;
+        }
+        world = Matrix4x4.CreateScale(part.scale) * t.LocalToWorld;
+        return true;
     }
 
     protected internal override void OnCreate() => EnsureParts();

@@ -19,4 +19,7 @@ public sealed class ModelPart
 
     /// <summary>Index into the renderer's shared material list.</summary>
     public int material;
+
+    /// <summary>False for a joint: the part moves its children but draws nothing.</summary>
+    public bool visible = true;
 }

@@ -26,8 +26,8 @@ public sealed class PrimitiveMesh
     /// <summary>Builds a shape; detail 0 is coarse (cheap preset), 1 smooth.</summary>
     public static PrimitiveMesh Build(PrimitiveShape shape, int detail)
     {
-        var segs = detail <= 0 ? 10 : 18;
-        var rings = detail <= 0 ? 6 : 12;
+        var segs = detail <= 0 ? 6 : 18;
+        var rings = detail <= 0 ? 4 : 12;
         var b = new Builder();
         switch (shape)
         {

@@ -4,10 +4,10 @@ using Korvane.Engine.Rendering;
 namespace Korvane.Desktop.Rendering;
 
 /// <summary>
-/// Opaque draw items grouped by mesh, detail and material, so a crowd of equal figures costs a handful of instanced
-/// draw calls. Buffers are kept between frames; a steady scene allocates nothing.
+/// Opaque draw items grouped by mesh, detail and material, so a crowd of equal figures costs a handful of draw
+/// calls. Buffers are kept between frames; a steady scene allocates nothing.
 /// </summary>
-internal sealed class InstanceBatches
+internal sealed class MeshBatches
 {
     private readonly Dictionary<(PrimitiveShape Shape, int Detail, Material Material), Batch> _index = new();
     private readonly List<Batch> _batches = new();
@@ -35,8 +35,7 @@ internal sealed class InstanceBatches
         {
             Array.Resize(ref b.Transforms, b.Transforms.Length * 2);
         }
-        // raylib wants column-vector matrices.
-        b.Transforms[b.Count++] = Matrix4x4.Transpose(world);
+        b.Transforms[b.Count++] = world;
     }
 
     /// <summary>Drops groups that stayed empty for a frame (materials no longer used).</summary>

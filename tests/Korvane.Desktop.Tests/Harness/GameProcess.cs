@@ -1,0 +1,245 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+
+namespace Korvane.Desktop.Tests.Harness;
+
+/// <summary>
+/// Starts the real game executable in its own window and reads its output. Typical input test:
+/// start with <c>--frames N --screenshot F --wait-for W</c>, <see cref="WaitForReady"/>, <see cref="Click"/>,
+/// <see cref="Release"/> (creates W, so the game counts N more frames and saves F), then <see cref="WaitForExit"/>.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    public const string ReadyLine = "KORVANE READY";
+
+    private readonly Process _process;
+    private readonly StringBuilder _stdout = new();
+    private readonly StringBuilder _stderr = new();
+    private readonly object _lock = new();
+    private string? _windowId;
+
+    private GameProcess(Process process, string? waitFile)
+    {
+        _process = process;
+        WaitFile = waitFile;
+    }
+
+    /// <summary>The file the game waits for when started with <c>--wait-for</c>.</summary>
+    public string? WaitFile { get; }
+
+    public string Output
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _stdout.ToString();
+            }
+        }
+    }
+
+    public string Errors
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _stderr.ToString();
+            }
+        }
+    }
+
+    /// <summary>The built game (Korvane / Korvane.exe); KORVANE_EXECUTABLE overrides.</summary>
+    public static string Executable()
+    {
+        var env = Environment.GetEnvironmentVariable("KORVANE_EXECUTABLE");
+        if (!string.IsNullOrEmpty(env))
+        {
+            return env;
+        }
+        var bin = typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "KorvaneDesktopBin")?.Value
+            ?? throw new InvalidOperationException("The test assembly does not know where the game is built (KorvaneDesktopBin metadata missing).");
+        var exe = Path.Combine(bin, OperatingSystem.IsWindows() ? "Korvane.exe" : "Korvane");
+        if (!File.Exists(exe))
+        {
+            throw new FileNotFoundException($"The game executable was not found at {exe}; build src/Korvane.Desktop first (the test project references it).", exe);
+        }
+        return exe;
+    }
+
+    /// <summary>Starts the game with arguments (each a separate item); <paramref name="waitFile"/> adds --wait-for.</summary>
+    public static GameProcess Start(IEnumerable<string> args, string? waitFile = null, IDictionary<string, string>? environment = null)
+    {
+        var psi = new ProcessStartInfo(Executable())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        if (waitFile is not null)
+        {
+            psi.ArgumentList.Add("--wait-for");
+            psi.ArgumentList.Add(waitFile);
+        }
+        if (XvfbDisplay.Get() is { } display)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+        if (environment is not null)
+        {
+            foreach (var kv in environment)
+            {
+                psi.Environment[kv.Key] = kv.Value;
+            }
+        }
+        var p = new Process { StartInfo = psi };
+        var game = new GameProcess(p, waitFile);
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (game._lock)
+                {
+                    game._stdout.AppendLine(e.Data);
+                }
+            }
+        };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (game._lock)
+                {
+                    game._stderr.AppendLine(e.Data);
+                }
+            }
+        };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return game;
+    }
+
+    /// <summary>Runs the game to completion and returns its exit code (fails the test on a hang).</summary>
+    public static (int ExitCode, GameProcess Game) Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? environment = null)
+    {
+        var g = Start(args, null, environment);
+        return (g.WaitForExit(timeout), g);
+    }
+
+    /// <summary>Waits until the game printed its ready line (the first scene frame is on screen).</summary>
+    public void WaitForReady(TimeSpan timeout) => WaitForOutput(ReadyLine, timeout);
+
+    public void WaitForOutput(string text, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (!Output.Contains(text, StringComparison.Ordinal))
+        {
+            if (_process.HasExited)
+            {
+                throw new InvalidOperationException($"The game exited (code {_process.ExitCode}) before printing '{text}'.\n{Describe()}");
+            }
+            if (DateTime.UtcNow > until)
+            {
+                throw new TimeoutException($"The game did not print '{text}' within {timeout.TotalSeconds:0} s.\n{Describe()}");
+            }
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Clicks inside the game window at window coordinates (logical pixels) with xdotool.</summary>
+    public void Click(int x, int y, int button = 1)
+    {
+        var id = WindowId();
+        Xdotool($"mousemove --window {id} {x} {y}");
+        // A short pause so the game sees the pointer at the new place before the button goes down.
+        Thread.Sleep(100);
+        // No --window here: that would send a synthetic event, which GLFW ignores; plain events go through XTEST.
+        // Down and up are apart by more than a frame: the window reads button state once per frame, so a press and
+        // release inside one frame would be lost.
+        Xdotool($"mousedown {button}");
+        Thread.Sleep(120);
+        Xdotool($"mouseup {button}");
+    }
+
+    /// <summary>Lets a game started with a wait file go on to its final frames and screenshot.</summary>
+    public void Release()
+    {
+        if (WaitFile is null)
+        {
+            throw new InvalidOperationException("The game was started without a wait file.");
+        }
+        File.WriteAllText(WaitFile, "go");
+    }
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            Kill();
+            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds:0} s.\n{Describe()}");
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public string Describe() => $"--- stdout ---\n{Output}\n--- stderr ---\n{Errors}";
+
+    private string WindowId()
+    {
+        if (_windowId is not null)
+        {
+            return _windowId;
+        }
+        var output = Xdotool($"search --sync --onlyvisible --pid {_process.Id}").Trim();
+        if (output.Length == 0)
+        {
+            output = Xdotool("search --sync --onlyvisible --name ^Korvane$").Trim();
+        }
+        _windowId = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        return _windowId;
+    }
+
+    private static string Xdotool(string arguments)
+    {
+        var tool = XvfbDisplay.FindOnPath("xdotool") ?? throw new InvalidOperationException("xdotool is needed for input tests (apt-get install xdotool).");
+        var psi = new ProcessStartInfo(tool, arguments) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (XvfbDisplay.Get() is { } display)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(15000) || p.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool {arguments} failed: {error}");
+        }
+        return output;
+    }
+
+    private void Kill()
+    {
+        try
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            Kill();
+        }
+        _process.Dispose();
+    }
+}
