@@ -40,7 +40,13 @@ public sealed class PlayerProgress
     private bool isTutorialLeagueCompleted;
     private int plays;
 
-    static PlayerProgress() => GameStatics.Register(static () => Instance = null);
+    private static bool saveFailing;
+
+    static PlayerProgress() => GameStatics.Register(static () =>
+    {
+        Instance = null;
+        saveFailing = false;
+    });
 
     public static PlayerProgress? Instance { get; private set; }
 
@@ -113,12 +119,28 @@ public sealed class PlayerProgress
         progress.Save();
     }
 
-    /// <summary>Writes the whole record under <see cref="PrefsKey"/> and flushes the store at once.</summary>
+    /// <summary>
+    /// Writes the whole record under <see cref="PrefsKey"/> and flushes the store at once. A store that cannot be
+    /// written (a full disk) does not stop the game: the record stays in memory, the next save tries again, and the
+    /// log says so once per run of failures.
+    /// </summary>
     public void Save()
     {
         var preferences = Preferences.Current;
         preferences.SetString(PrefsKey, ToJson());
-        preferences.Save();
+        try
+        {
+            preferences.Save();
+            saveFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!saveFailing)
+            {
+                Logger.Warning($"Player progress could not be written to {preferences.FilePath} ({e.Message}); it is kept in memory and saved again with the next change.");
+            }
+            saveFailing = true;
+        }
     }
 
     /// <summary>The stored text of this record.</summary>
