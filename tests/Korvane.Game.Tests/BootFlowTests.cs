@@ -160,6 +160,34 @@ public sealed class BootFlowTests
     }
 
     [Fact]
+    public void ALeftMatchLeavesNothingBehindOnTheBusOrInMemory()
+    {
+        using var game = GameBoot.NewFolder();
+        game.LaunchToLobby();
+        Global.GameController!.StartLevel();
+        game.Host.RunUntil(() => Global.LevelController?.IsLevelStarted == true && !game.LoadingScreenOpen(), 10f, "the match started");
+        var arena = TrackArena();
+
+        Global.GameController.LeaveLevel();
+        game.WaitForLobby();
+        game.Host.Frames(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(arena.IsAlive, "the arena's level controller is still reachable after the arena scene was unloaded");
+    }
+
+    // Kept out of the test body so no local of the test method holds the controller.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference TrackArena()
+    {
+        var controller = Global.LevelController!;
+        Assert.False(EventBus.HasHandlerOf(controller));
+        return new WeakReference(controller);
+    }
+
+    [Fact]
     public void LeavingAPausedMatchReturnsToTheLobbyWithTimeRunning()
     {
         using var game = GameBoot.NewFolder();
