@@ -11,7 +11,6 @@ namespace Korvane;
 /// </summary>
 public class AudioManager : StaticComponent<AudioManager>
 {
-    [DesignerField]
     private bool isSoundsEnabled = true;
 
     private SoundID? lastPlayedMusic;

@@ -33,6 +33,7 @@ public class SoundID : DataBankItemID<SoundBank, SoundConfig>
                 return null;
             }
         }
-        return AudioManager.Instance?.Play(this);
+        var manager = AudioManager.Instance;
+        return manager is not null && manager.IsAlive ? manager.Play(this) : null;
     }
 }

@@ -19,7 +19,9 @@ public class VFX
     public SceneObject? Play(Vector3 position) => IsValid() ? Play(position, Quaternion.Identity) : null;
 
     public SceneObject? Play(Vector3 position, Quaternion rotation) =>
-        IsValid() ? VFXManager.Instance?.Play(vfxName, position, rotation) : null;
+        IsValid() && Manager is { } manager ? manager.Play(vfxName, position, rotation) : null;
 
-    public SceneObject? Create(Transform parent) => IsValid() ? VFXManager.Instance?.Create(vfxName, parent) : null;
+    public SceneObject? Create(Transform parent) => IsValid() && Manager is { } manager ? manager.Create(vfxName, parent) : null;
+
+    private static VFXManager? Manager => EngineObject.Alive(VFXManager.Instance) ? VFXManager.Instance : null;
 }
