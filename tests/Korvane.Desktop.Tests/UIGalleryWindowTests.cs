@@ -6,7 +6,7 @@ namespace Korvane.Desktop.Tests;
 
 /// <summary>
 /// The UI gallery in the real window under Xvfb: a baseline screenshot, then a run in which xdotool presses the
-/// Play button, the sound toggle and the Store tab, and a second screenshot that must show each change.
+/// Play button, the sound toggle and the Store tab and types a name, and a second screenshot that must show each change.
 /// </summary>
 public sealed class UIGalleryWindowTests : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class UIGalleryWindowTests : IDisposable
     public UIGalleryWindowTests() => Directory.CreateDirectory(_dir);
 
     [Fact]
-    public void ClickingAButtonAToggleAndATabChangesWhatTheWindowShows()
+    public void ClickingAButtonAToggleATabAndTypingChangesWhatTheWindowShows()
     {
         StartXvfb();
         var basePng = Path.Combine(_dir, "base.png");
@@ -34,6 +34,9 @@ public sealed class UIGalleryWindowTests : IDisposable
             Press(game, 112, 176); // Play
             Press(game, 61, 411); // Sound toggle
             Press(game, 427, 342); // Store tab
+            Press(game, 391, 852); // name field
+            Xdo("type --delay 80 Ada");
+            Thread.Sleep(300);
             File.WriteAllText(go, "");
         });
         Assert.True(code == 0, $"interactive run exited with {code}");
@@ -56,6 +59,10 @@ public sealed class UIGalleryWindowTests : IDisposable
         var textAfter = after.Count(40, 220, 460, 30, IsLight);
         Assert.True(textAfter > textBefore * 1.4, $"caption pixels {textBefore} -> {textAfter}");
 
+        // The typed name replaces the grey placeholder with dark text in the field.
+        Assert.True(before.Count(290, 836, 200, 32, IsDark) < 10, "the empty field shows only its light placeholder");
+        Assert.True(after.Count(290, 836, 200, 32, IsDark) > 60, "the typed name is drawn in the field");
+
         // Everything else is drawn the same: the heading is pixel-identical.
         Assert.Equal(before.Count(40, 10, 460, 50, IsGold), after.Count(40, 10, 460, 50, IsGold));
         Assert.True(before.Count(40, 10, 460, 50, IsGold) > 500, "the heading is drawn in gold");
@@ -66,6 +73,8 @@ public sealed class UIGalleryWindowTests : IDisposable
     private static bool IsAmber(byte r, byte g, byte b) => r > 200 && g is > 130 and < 200 && b < 110;
 
     private static bool IsGold(byte r, byte g, byte b) => r > 200 && g > 180 && b < 140;
+
+    private static bool IsDark(byte r, byte g, byte b) => r < 80 && g < 80 && b < 90;
 
     private static bool IsLight(byte r, byte g, byte b) => r > 110 && g > 120 && b > 130;
 
