@@ -128,6 +128,24 @@ public sealed class QualityChangerTests : IDisposable
         Assert.Equal(before + 2, Haptics.Current.RecentPresets.Count);
     }
 
+    [Fact]
+    public void The_sound_and_haptic_component_plays_the_haptic_and_then_the_click_sound()
+    {
+        var audio = new SceneObject("AudioManager").AddComponent<AudioManager>();
+        var o = new SceneObject("Button", new RectTransform());
+        var button = o.AddComponent<Button>();
+        o.AddComponent<PlaySoundAndHapticOnButtonClick>();
+        _host.Step();
+        Haptics.Current.Enabled = true;
+        var haptics = Haptics.Current.RecentPresets.Count;
+
+        button.Press();
+
+        Assert.Equal(haptics + 1, Haptics.Current.RecentPresets.Count);
+        var click = Assert.Single(audio.GetComponentsInChildren<Korvane.Engine.Audio.AudioSource>());
+        Assert.Same(Global.GeneralParameters!.ButtonClickSound.Item!.SoundList[0], click.clip);
+    }
+
     /// <summary>The whole frames per second of the last frame, as the guard counts them.</summary>
     private int FrameRateNow() => (int)(1f / _host.Core.TimeState.UnscaledDeltaTime);
 
