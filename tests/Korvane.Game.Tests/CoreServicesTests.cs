@@ -91,6 +91,8 @@ public sealed class CoreServicesTests
         Assert.Equal("Sprites/Icons/Coin", general.GetCurrencyIcon(Korvane.Currencies.ECurrencyType.Soft)!.ResourcePath);
         Assert.Equal("Sprites/Icons/Gem", general.GetCurrencyIcon(Korvane.Currencies.ECurrencyType.Hard)!.ResourcePath);
         Assert.True(general.ButtonClickSound.IsValid);
+        Assert.Equal(ELanguage.English, LocalizationParameters.Instance!.CurrentLanguage);
+        Assert.Equal(LocalizationParameters.Instance.CurrentLanguage.ToString(), Localization.Current.Language);
     }
 
     [Fact]
