@@ -33,6 +33,7 @@ public sealed class BattlefieldSandboxDirector : Component
     private float[] _spawnZ = { -33f, 33f };
     private float _halfWidth = 13f;
     private RandomSource _random = new(1);
+    private int _frozen;
 
     public int Fallen { get; private set; }
 
@@ -147,7 +148,10 @@ public sealed class BattlefieldSandboxDirector : Component
 
     private void OnFire(Soldier s)
     {
-        Swings++;
+        if (Swings++ == 0)
+        {
+            EngineCore.Current.Log.Info("Battlefield: first swing, sparks flying");
+        }
         s.Sparks?.Play();
         var t = s.Target;
         if (t < 0 || t >= _soldiers.Count)
@@ -227,10 +231,16 @@ public sealed class BattlefieldSandboxDirector : Component
                     s.Timer -= dt;
                     if (s.Timer <= 0)
                     {
-                        // Still where it lies from now on; after a while it sinks away and a fresh soldier takes its place.
+                        // Still where it lies from now on; after a while it sinks away and stands up again at its end.
+                        var resting = 0;
                         foreach (var b in s.Bodies)
                         {
+                            resting += b.IsSleeping ? 1 : 0;
                             b.IsKinematic = true;
+                        }
+                        if (_frozen++ == 0)
+                        {
+                            EngineCore.Current.Log.Info($"Battlefield: first fallen soldier frozen where it lies ({resting} of {s.Bodies.Length} parts had come to rest)");
                         }
                         s.Phase = Phase.Frozen;
                         s.Timer = 2f;
