@@ -87,6 +87,33 @@ public sealed class NavigationTests
         Assert.True(closest < 1.5f, "they really met on the way");
     }
 
+    [Theory]
+    [InlineData(10, 90)]
+    [InlineData(90, 10)]
+    public void TheMoreImportantAgentGivesWayLess(int northPriority, int southPriority)
+    {
+        var host = new HeadlessHost();
+        Arena(20, 20);
+        var north = Agent("North", new Vector3(0, 0, -6));
+        var south = Agent("South", new Vector3(0.05f, 0, 6));
+        north.avoidancePriority = northPriority;
+        south.avoidancePriority = southPriority;
+        north.Destination = new Vector3(0, 0, 6);
+        south.Destination = new Vector3(0.05f, 0, -6);
+        var northSway = 0f;
+        var southSway = 0f;
+
+        host.RunUntil(() =>
+        {
+            northSway = MathF.Max(northSway, MathF.Abs(north.Transform.Position.X));
+            southSway = MathF.Max(southSway, MathF.Abs(south.Transform.Position.X - 0.05f));
+            return north.Transform.Position.Z > 5.5f && south.Transform.Position.Z < -5.5f;
+        }, 15f, "both agents get past each other");
+
+        var (important, yielding) = northPriority < southPriority ? (northSway, southSway) : (southSway, northSway);
+        Assert.True(important < yielding * 0.7f, $"the important agent swayed {important:0.00}, the other {yielding:0.00}");
+    }
+
     [Fact]
     public void TwoCrowdsWalkPastEachOtherWithoutJamming()
     {
