@@ -59,15 +59,13 @@ public sealed class DesktopHost
         }
         _core = new EngineCore(HeadlessHost.FindContentRoot());
         _core.Log.Logged += static e => Console.WriteLine($"[{e.Level}] {e.Message}");
-        EngineServices.InstallContent(_core);
         if (_options.DataDir is { } dir)
         {
             Directory.CreateDirectory(dir);
         }
-        EngineServices.InstallPreferences(_core, _options.DataDir);
+        EngineServices.Install(_core, _options.DataDir, _options.Seed);
         if (_options.Seed is { } seed)
         {
-            EngineServices.Seed(_core, seed);
             SandboxCrowd.SeedOverride = seed;
         }
         if (_options.Figures is { } figures)
@@ -223,10 +221,6 @@ public sealed class DesktopHost
     private void LoadFirstScene()
     {
         var scenes = _core.Scenes;
-        if (!scenes.SceneExists(SandboxScene.Path))
-        {
-            scenes.RegisterScene(SandboxScene.Path, SandboxScene.Build);
-        }
         var path = _options.Scene ?? (scenes.SceneExists(StartupScene) ? StartupScene : SandboxScene.Path);
         if (!scenes.SceneExists(path))
         {

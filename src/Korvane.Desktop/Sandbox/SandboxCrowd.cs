@@ -73,7 +73,7 @@ public sealed class SandboxCrowd : Component
     }
 
     /// <summary>A tap on the ground plants the rally flag there (window tests click and look for it).</summary>
-    public Transform? flag;
+    public Billboard? flag;
 
     protected override void OnUpdate()
     {
@@ -82,8 +82,9 @@ public sealed class SandboxCrowd : Component
             var ray = cam.ScreenPointToRay(Input.PointerPosition);
             if (ray.IntersectGround(0, out var d))
             {
-                flag.Position = ray.GetPoint(d) + new Vector3(0, 0.7f, 0);
-                Logger.Info($"Sandbox: flag planted at {flag.Position.X:0.0}, {flag.Position.Z:0.0}");
+                var at = ray.GetPoint(d);
+                flag.Transform.Position = at + new Vector3(0, 0.7f, 0);
+                Logger.Info($"Sandbox: flag planted at {at.X:0.0}, {at.Z:0.0}");
             }
         }
         var dt = Time.DeltaTime;
