@@ -290,4 +290,20 @@ public sealed class UIEventTests
         var centre = bar.Rect().WorldRect.Center;
         Assert.Equal(screen, s.UI.WorldToScreen(centre));
     }
+
+    [Fact]
+    public void AnElementScaledToNothingTakesNoClick()
+    {
+        var s = new UITestScene();
+        var log = new List<string>();
+        var b = MakeButton(s, "Popping", s.Root, new Vector2(300, 300), new Vector2(200, 200), log);
+        b.Transform.LocalScale = Vector3.Zero;
+        s.Tap(s.ScreenOfCenterOffset(new Vector2(300, 300)));
+        // Near the world origin, where a meaningless inverse of a zero scale would place the rectangle.
+        s.Tap(new Vector2(50, 1870));
+        Assert.Empty(log);
+        b.Transform.LocalScale = Vector3.One;
+        s.Tap(s.ScreenOfCenterOffset(new Vector2(300, 300)));
+        Assert.Single(log);
+    }
 }

@@ -126,6 +126,12 @@ public sealed class RectTransform : Transform
     /// <summary>True when a world-space point lies inside this rectangle.</summary>
     public bool ContainsWorldPoint(Vector2 world)
     {
+        // A rectangle scaled to nothing (a window popping in) covers no point; its inverse would be meaningless.
+        var m = LocalToWorld;
+        if (MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)) < 1e-10f)
+        {
+            return false;
+        }
         var local = InverseTransformPoint(new Vector3(world, 0));
         return _rect.Contains(new Vector2(local.X, local.Y));
     }
