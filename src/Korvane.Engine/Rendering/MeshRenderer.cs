@@ -79,6 +79,7 @@ public sealed class MeshRenderer : Component, IRenderListMember
     /// <summary>World matrix of a unit primitive, its shape and its material, for the host's draw loop; false for a joint that draws nothing.</summary>
     public bool GetItem(int index, out Matrix4x4 world, out PrimitiveShape itemShape, out Material material)
     {
+        EnsureParts();
         if (model is null)
         {
             world = Transform.LocalToWorld;

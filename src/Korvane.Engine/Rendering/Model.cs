@@ -29,11 +29,14 @@ public sealed class Model : DataAsset, IContentValidatable
         for (var i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
-            if (p.parent.Length > 0 && IndexOf(p.parent) >= i)
+            var parentIndex = p.parent.Length > 0 ? IndexOf(p.parent) : -2;
+            if (parentIndex == -1)
             {
-                return IndexOf(p.parent) < 0
-                    ? $"parts[{i}].parent '{p.parent}' names no part"
-                    : $"parts[{i}].parent '{p.parent}' must be listed before '{p.name}'";
+                return $"parts[{i}].parent '{p.parent}' names no part";
+            }
+            if (parentIndex >= i)
+            {
+                return $"parts[{i}].parent '{p.parent}' must be listed before '{p.name}'";
             }
         }
         return null;

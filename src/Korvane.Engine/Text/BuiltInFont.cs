@@ -45,6 +45,10 @@ internal sealed class BuiltInFont : IGlyphSource
     {
         var rows = Glyphs[HasGlyph(codepoint) ? codepoint - 32 : '?' - 32];
         var unit = pixelSize * Dot;
+        if (Array.TrueForAll(rows, static r => r == 0))
+        {
+            return new GlyphBitmap(0, 0, 0, 0, 6 * unit, Array.Empty<byte>());
+        }
         var w = (int)MathF.Ceiling(5 * unit);
         var h = (int)MathF.Ceiling(7 * unit);
         var alpha = new byte[w * h];
