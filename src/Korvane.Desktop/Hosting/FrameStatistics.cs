@@ -13,11 +13,19 @@ public sealed class FrameStatistics
     public int WarmUpFrames { get; init; } = 10;
 
     private int _seen;
+    private long _allocatedAtStart = -1;
+    private long _allocatedNow;
 
     public void Add(double intervalMs, double workMs, double updateMs)
     {
         if (_seen++ < WarmUpFrames)
         {
+            return;
+        }
+        _allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+        if (_allocatedAtStart < 0)
+        {
+            _allocatedAtStart = _allocatedNow;
             return;
         }
         _intervals.Add(intervalMs);
@@ -51,8 +59,9 @@ public sealed class FrameStatistics
         var (mw, pw, xw) = Summarise(_work);
         var (mu, pu, _) = Summarise(_update);
         var fps = mi > 0 ? 1000.0 / mi : 0;
+        var perFrame = Count > 1 ? (double)(_allocatedNow - _allocatedAtStart) / (Count - 1) : 0;
         return string.Format(CultureInfo.InvariantCulture,
-            "smoke: frames={0} (after {1} warm-up) frame interval mean={2:0.00} ms p99={3:0.00} ms max={4:0.00} ms ({5:0.0} fps); frame work mean={6:0.00} ms p99={7:0.00} ms max={8:0.00} ms (of which engine step mean={9:0.00} ms p99={10:0.00} ms)",
-            Count, WarmUpFrames, mi, pi, xi, fps, mw, pw, xw, mu, pu);
+            "smoke: frames={0} (after {1} warm-up) frame interval mean={2:0.00} ms p99={3:0.00} ms max={4:0.00} ms ({5:0.0} fps); frame work mean={6:0.00} ms p99={7:0.00} ms max={8:0.00} ms (of which engine step mean={9:0.00} ms p99={10:0.00} ms); {11:0} bytes allocated per frame",
+            Count, WarmUpFrames, mi, pi, xi, fps, mw, pw, xw, mu, pu, perFrame);
     }
 }

@@ -122,17 +122,20 @@ internal sealed unsafe class MergedMeshPool : IDisposable
             for (var k = 0; k < n; k++)
             {
                 var m = worlds[start + k];
-                // Normals of a scaled and rotated part: divide by the squared axis lengths, then rotate-scale back.
-                var ax = new Vector3(m.M11, m.M12, m.M13);
-                var ay = new Vector3(m.M21, m.M22, m.M23);
-                var az = new Vector3(m.M31, m.M32, m.M33);
-                var inv = new Vector3(1f / MathF.Max(1e-12f, ax.LengthSquared()), 1f / MathF.Max(1e-12f, ay.LengthSquared()), 1f / MathF.Max(1e-12f, az.LengthSquared()));
+                // Normals of a scaled and rotated part: each axis divided by its squared length is the inverse
+                // transpose for scale times rotation. Left unnormalised: the shaders normalise anyway.
+                var bx = new Vector3(m.M11, m.M12, m.M13);
+                var by = new Vector3(m.M21, m.M22, m.M23);
+                var bz = new Vector3(m.M31, m.M32, m.M33);
+                bx /= MathF.Max(1e-12f, bx.LengthSquared());
+                by /= MathF.Max(1e-12f, by.LengthSquared());
+                bz /= MathF.Max(1e-12f, bz.LengthSquared());
                 var o = k * verts;
                 for (var v = 0; v < verts; v++)
                 {
                     pos[o + v] = Vector3.Transform(sp[v], m);
-                    var nn = sn[v] * inv;
-                    nor[o + v] = Vector3.Normalize((ax * nn.X) + (ay * nn.Y) + (az * nn.Z));
+                    var nv = sn[v];
+                    nor[o + v] = (bx * nv.X) + (by * nv.Y) + (bz * nv.Z);
                 }
             }
             var used = n * verts;
