@@ -20,10 +20,14 @@ public sealed class DesktopHost
     public const string ReadyLine = "KORVANE READY";
 
     private readonly DesktopOptions _options;
-    private readonly FrameStatistics _stats = new();
+    private readonly FrameStatistics _stats;
     private EngineCore _core = null!;
 
-    public DesktopHost(DesktopOptions options) => _options = options;
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        _stats = new FrameStatistics(Math.Max(16, (options.Frames ?? 0) + 16));
+    }
 
     /// <summary>Parses the command line and runs; the process exit code.</summary>
     public static int Run(string[] args)
@@ -175,7 +179,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             ctx.Frame++;
             var work = (clock.Elapsed.TotalSeconds - frameStart) * 1000.0;
-            if (ctx.Frame > 1)
+            if (ctx.Frame > 1 && _options.Frames is not null)
             {
                 _stats.Add(interval, work, stepMs);
             }

@@ -5,9 +5,17 @@ namespace Korvane.Desktop.Hosting;
 /// <summary>Frame intervals and the time spent on each frame's work, for the smoke report.</summary>
 public sealed class FrameStatistics
 {
-    private readonly List<double> _intervals = new();
-    private readonly List<double> _work = new();
-    private readonly List<double> _update = new();
+    private readonly List<double> _intervals;
+    private readonly List<double> _work;
+    private readonly List<double> _update;
+
+    /// <summary>Sized up front so that recording frames does not itself allocate.</summary>
+    public FrameStatistics(int expectedFrames = 4096)
+    {
+        _intervals = new List<double>(expectedFrames);
+        _work = new List<double>(expectedFrames);
+        _update = new List<double>(expectedFrames);
+    }
 
     /// <summary>Frames at the start (shader compiles, first texture uploads) left out of the figures.</summary>
     public int WarmUpFrames { get; init; } = 10;
