@@ -18,6 +18,7 @@ public sealed class BattlefieldSandboxPass : IDrawPass
     private BattlefieldSandboxDirector? _director;
     private string _line = "";
     private (int, int, int, int) _shown = (-1, -1, -1, -1);
+    private long _builtAt = -1000;
 
     public BattlefieldSandboxPass()
     {
@@ -54,9 +55,10 @@ public sealed class BattlefieldSandboxPass : IDrawPass
             return;
         }
         var state = (d.Standing, d.Lying, d.Fallen, EffectsWorld.Of(context.Core).LiveParticles);
-        if (state != _shown)
+        if (state != _shown && context.Frame - _builtAt >= 30)
         {
-            // The text changes a few times a second at most, so it is rebuilt only then.
+            // Rebuilt at most twice a second, so the sandbox's frames stay free of garbage.
+            _builtAt = context.Frame;
             _shown = state;
             _line = $"soldiers {state.Item1}  lying {state.Item2}  fallen {state.Item3}  sparks {state.Item4}";
         }

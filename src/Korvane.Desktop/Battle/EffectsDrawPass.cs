@@ -18,9 +18,6 @@ public sealed class EffectsDrawPass : IDrawPass
 
     public int Order => -50;
 
-    /// <summary>Particles and trail quads drawn in the last frame (for the smoke statistics).</summary>
-    public static int LastQuadCount { get; private set; }
-
     public void Draw(DrawContext context)
     {
         var cam = context.Camera;
@@ -42,7 +39,6 @@ public sealed class EffectsDrawPass : IDrawPass
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         var camPos = cam.Transform.Position;
-        var quads = 0;
         Rlgl.DisableBackfaceCulling();
         var systems = effects.Systems;
         for (var s = 0; s < systems.Count; s++)
@@ -65,7 +61,6 @@ public sealed class EffectsDrawPass : IDrawPass
                 var centre = ps.WorldPosition(p);
                 var half = size * 0.5f;
                 Quad(centre - (right * half) - (up * half), right * size, up * size, ps.ColorOf(p));
-                quads++;
             }
             if (ps.additive)
             {
@@ -93,8 +88,7 @@ public sealed class EffectsDrawPass : IDrawPass
                 {
                     side = Vector3.Normalize(side);
                     Ribbon(a, b, side * (trail.WidthAt(ageA) * 0.5f), side * (trail.WidthAt(ageB) * 0.5f), trail.ColorAt(ageA), trail.ColorAt(ageB));
-                    quads++;
-                }
+                    }
                 a = b;
                 ageA = ageB;
             }
@@ -102,7 +96,6 @@ public sealed class EffectsDrawPass : IDrawPass
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        LastQuadCount = quads;
     }
 
     private static void Quad(Vector3 origin, Vector3 u, Vector3 v, EngineColor colour)
