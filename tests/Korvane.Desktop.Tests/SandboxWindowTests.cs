@@ -102,6 +102,20 @@ public sealed class SandboxWindowTests
     }
 
     [Fact]
+    public void AnExceptionInTheFrameLoopEndsSmokeModeWithAFailureCode()
+    {
+        using var tmp = new TempFolder();
+        var (code, game) = GameProcess.Run(["--scene", "Scenes/Sandbox/Fault", "--frames", "30", "--screenshot", tmp.File("never.png")], Timeout);
+        using (game)
+        {
+            Assert.Equal(1, code);
+            Assert.Contains("unhandled exception", game.Errors);
+            Assert.Contains("SandboxFault: deliberate failure after 3 frames", game.Errors);
+            Assert.False(File.Exists(tmp.File("never.png")), "no screenshot of a run that failed");
+        }
+    }
+
+    [Fact]
     public void HelpListsTheOptions()
     {
         var (code, game) = GameProcess.Run(["--help"], Timeout);

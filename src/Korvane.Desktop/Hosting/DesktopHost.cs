@@ -48,6 +48,11 @@ public sealed class DesktopHost
         {
             return new DesktopHost(options).Run();
         }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine($"Korvane: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine($"Korvane: unhandled exception: {e}");
@@ -70,11 +75,11 @@ public sealed class DesktopHost
         EngineServices.Install(_core, _options.DataDir, _options.Seed);
         if (_options.Seed is { } seed)
         {
-            SandboxCrowd.SeedOverride = seed;
+            Korvane.Engine.Rendering.SandboxCrowd.SeedOverride = seed;
         }
         if (_options.Figures is { } figures)
         {
-            SandboxCrowd.CountOverride = figures;
+            Korvane.Engine.Rendering.SandboxCrowd.CountOverride = figures;
         }
         var screen = _core.Screen;
         screen.QualityLevelCount = RenderQuality.Presets.Count;
@@ -228,7 +233,7 @@ public sealed class DesktopHost
         var path = _options.Scene ?? (scenes.SceneExists(StartupScene) ? StartupScene : SandboxScene.Path);
         if (!scenes.SceneExists(path))
         {
-            throw new InvalidOperationException($"Scene '{path}' was not found (give a resource path below content/, e.g. {SandboxScene.Path}).");
+            throw new StartupException($"Scene '{path}' was not found (give a resource path below content/, e.g. {SandboxScene.Path}).");
         }
         _core.Log.Info($"Starting scene {path}.");
         scenes.LoadSceneImmediate(path);
@@ -304,4 +309,7 @@ public sealed class DesktopHost
             Thread.SpinWait(50);
         }
     }
+
+    /// <summary>A problem with what the user asked for (a missing scene): reported in one line, no stack trace.</summary>
+    private sealed class StartupException(string message) : Exception(message);
 }

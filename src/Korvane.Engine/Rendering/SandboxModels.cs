@@ -1,8 +1,6 @@
 using System.Numerics;
-using Korvane.Engine;
-using Korvane.Engine.Rendering;
 
-namespace Korvane.Desktop.Sandbox;
+namespace Korvane.Engine.Rendering;
 
 /// <summary>Models of the sandbox, made in code so the sandbox runs even without the content loader.</summary>
 internal static class SandboxModels
