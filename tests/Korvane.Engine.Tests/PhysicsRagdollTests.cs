@@ -97,6 +97,47 @@ public sealed class PhysicsRagdollTests
         Assert.All(bodies, b => Assert.Equal(Vector3.Zero, b.Velocity));
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(50f)]
+    [InlineData(80f)]
+    public void TiltedCrateTipsOntoAFaceInsteadOfRestingOnAnEdge(float tiltDegrees)
+    {
+        var host = new HeadlessHost();
+        Ground();
+        var o = new SceneObject("Crate");
+        o.Transform.Position = new Vector3(0, 1.5f, 0);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tiltDegrees * MathF.PI / 180f);
+        var box = o.AddComponent<BoxCollider>();
+        box.size = new Vector3(1f, 0.4f, 1f);
+        var body = o.AddComponent<Rigidbody>();
+
+        host.RunUntil(() => body.IsSleeping, 8f, "the crate comes to rest");
+
+        // Lying on a face of a 1 x 0.4 x 1 crate puts its centre at 0.2 (big face) or 0.5 (narrow face).
+        var y = o.Transform.Position.Y;
+        Assert.True(MathF.Abs(y - 0.2f) < 0.05f || MathF.Abs(y - 0.5f) < 0.05f, $"the crate rests with its centre at {y:0.000}");
+        Assert.InRange(box.ClosestPoint(new Vector3(0, -100, 0)).Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void CapsuleDroppedOnItsEndComesToLieAlongTheGround()
+    {
+        var host = new HeadlessHost();
+        Ground();
+        var o = new SceneObject("Leg");
+        o.Transform.Position = new Vector3(0, 1f, 0);
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.1f;
+        capsule.height = 1f;
+        var body = o.AddComponent<Rigidbody>();
+
+        host.RunUntil(() => body.IsSleeping, 8f, "the capsule comes to rest");
+
+        Assert.Equal(0.1f, o.Transform.Position.Y, 1);
+        Assert.True(MathF.Abs(o.Transform.Up.Y) < 0.2f, $"lying down, its axis is {o.Transform.Up}");
+    }
+
     [Fact]
     public void TwoFallingBoxesStackInsteadOfSinkingIntoEachOther()
     {

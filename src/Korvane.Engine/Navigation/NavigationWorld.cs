@@ -386,7 +386,7 @@ public sealed class NavigationWorld : IFrameSystem
             return;
         }
         var t = a.Transform;
-        var fwd = t.Forward;
+        var fwd = Vector3.Transform(Vector3.UnitZ, Physics.WorldPose.Rotation(t));
         var current = MathF.Atan2(fwd.X, fwd.Z);
         var wanted = MathF.Atan2(v.X, v.Z);
         var delta = wanted - current;
@@ -400,6 +400,6 @@ public sealed class NavigationWorld : IFrameSystem
         }
         var step = a.angularSpeed * (MathF.PI / 180f) * dt;
         var yaw = current + Math.Clamp(delta, -step, step);
-        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        Physics.WorldPose.SetRotation(t, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
     }
 }

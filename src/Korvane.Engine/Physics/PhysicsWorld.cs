@@ -235,7 +235,52 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         // Rolling and tumbling die out on contact, so bodies settle instead of spinning in place.
         var spinKeep = MathF.Max(0f, 1f - (6f * dt));
-        body.SetAngularFromSolver(body.AngularVelocity * spinKeep);
+        body.SetAngularFromSolver((body.AngularVelocity * spinKeep) + (other is null ? Topple(body, in a.Shape, n, dt) : Vector3.Zero));
+    }
+
+    /// <summary>
+    /// Without contact torques a body would rest on an edge or stand on a capsule's end; on ground-like contacts
+    /// this turns a box toward lying on a face and a capsule toward lying along the ground.
+    /// </summary>
+    private static Vector3 Topple(Rigidbody body, in ColliderShape shape, Vector3 n, float dt)
+    {
+        const float Strength = 25f;
+        if (n.Y < 0.6f)
+        {
+            return Vector3.Zero;
+        }
+        if (shape.Kind == ShapeKind.Box)
+        {
+            if (body.SettleFace == Vector3.Zero)
+            {
+                // The face is chosen once per landing; choosing again each step would rock a box balanced between two faces.
+                var bestDot = -1f;
+                for (var i = 0; i < 3; i++)
+                {
+                    var local = i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
+                    var d = Vector3.Dot(Vector3.Transform(local, shape.Rotation), n);
+                    if (MathF.Abs(d) > bestDot)
+                    {
+                        bestDot = MathF.Abs(d);
+                        body.SettleFace = d >= 0 ? local : -local;
+                    }
+                }
+            }
+            return Vector3.Cross(Vector3.Transform(body.SettleFace, shape.Rotation), n) * (Strength * dt);
+        }
+        if (shape.Kind == ShapeKind.Rounded && shape.A != shape.B)
+        {
+            var along = Vector3.Normalize(shape.B - shape.A);
+            var d = Vector3.Dot(along, n);
+            var w = Vector3.Cross(n, along) * d;
+            if (w.LengthSquared() < 1e-6f && MathF.Abs(d) > 0.99f)
+            {
+                // Standing exactly on end: any nudge will do, the fall does the rest.
+                w = Vector3.Normalize(Vector3.Cross(n, Vector3.Normalize(along + new Vector3(0.1f, 0, 0.07f))));
+            }
+            return w * (Strength * dt);
+        }
+        return Vector3.Zero;
     }
 
     private void Push(Rigidbody body, Collider moved, Vector3 n, float distance)
@@ -265,6 +310,11 @@ public sealed class PhysicsWorld : IFrameSystem
             if (b.isKinematic || b.IsSleeping)
             {
                 continue;
+            }
+            b.AirTime = b.IsTouching ? 0 : b.AirTime + dt;
+            if (b.AirTime > 0.25f)
+            {
+                b.SettleFace = Vector3.Zero;
             }
             if (b.IsTouching && b.Velocity.LengthSquared() < limit && b.AngularVelocity.LengthSquared() < 0.05f)
             {

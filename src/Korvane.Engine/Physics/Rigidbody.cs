@@ -41,6 +41,10 @@ public sealed class Rigidbody : Component
 
     internal int WorldIndex = -1;
     internal float StillTime;
+    internal float AirTime;
+
+    /// <summary>Local axis of the face a landed box turns toward (zero until it lands).</summary>
+    internal Vector3 SettleFace;
 
     public bool IsKinematic
     {
@@ -56,6 +60,7 @@ public sealed class Rigidbody : Component
             _angularVelocity = Vector3.Zero;
             _pendingForce = Vector3.Zero;
             StillTime = 0;
+            SettleFace = Vector3.Zero;
             IsSleeping = false;
         }
     }
@@ -147,8 +152,9 @@ public sealed class Rigidbody : Component
         var rate = w.Length();
         if (rate > 1e-5f)
         {
+            // A world-space spin applied after the current rotation (System.Numerics: a * b turns by b, then by a).
             var spin = Quaternion.CreateFromAxisAngle(w / rate, rate * dt);
-            t.Rotation = Quaternion.Normalize(t.Rotation * spin);
+            WorldPose.SetRotation(t, Quaternion.Normalize(spin * WorldPose.Rotation(t)));
         }
     }
 
