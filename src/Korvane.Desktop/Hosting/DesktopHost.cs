@@ -119,6 +119,10 @@ public sealed class DesktopHost
         }
         var font = FontLocator.Regular;
         _core.Log.Info($"Font: {font.Name} ({FontLocator.RegularSource}).");
+        if (FontLocator.Problem is { } fontProblem)
+        {
+            _core.Log.Warning(fontProblem);
+        }
         using var audio = new RaylibAudioOutput(_core.Log, Environment.GetEnvironmentVariable("KORVANE_NO_AUDIO") == "1");
         AudioSystem.Of(_core).Output = audio;
         using var sprites = new SpriteCache(_core.ContentRoot, _core.Log);

@@ -32,7 +32,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        var soft = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        // A solid core that fades out over the outer half reads as a soft contact shadow.
+        var soft = Raylib.GenImageGradientRadial(64, 64, 0.55f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         _softBlob = Raylib.LoadTextureFromImage(soft);
         Raylib.UnloadImage(soft);
         var hard = Raylib.GenImageColor(32, 32, new RlColor(255, 255, 255, 0));

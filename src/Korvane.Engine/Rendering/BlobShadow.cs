@@ -6,7 +6,7 @@ public sealed class BlobShadow : Component, IRenderListMember
     /// <summary>Radius in world units (scaled by the object's largest horizontal scale).</summary>
     public float radius = 0.5f;
 
-    public float opacity = 0.45f;
+    public float opacity = 0.5f;
 
     /// <summary>World height of the ground the shadow lies on.</summary>
     public float groundHeight;

@@ -55,7 +55,7 @@ public sealed class SandboxCrowd : Component
                     r.SetSharedMaterial(2, Material.Of(new Color(0.95f, 0.78f, 0.2f)));
                 }
                 var s = o.AddComponent<BlobShadow>();
-                s.radius = 0.45f;
+                s.radius = 0.55f;
                 _figures[i] = o.Transform;
                 _targets[i] = RandomPoint(team);
                 _phase[i] = (float)_random.NextDouble() * 10f;

@@ -27,6 +27,9 @@ public static class FontLocator
 
     public static string? BoldSource { get; private set; }
 
+    /// <summary>The last font setting that could not be used (a bad Settings/Fonts.json entry), or null.</summary>
+    public static string? Problem { get; private set; }
+
     /// <summary>The body font (cached for the process).</summary>
     public static Font Regular => Get(FontWeight.Regular);
 
@@ -40,15 +43,17 @@ public static class FontLocator
             {
                 if (_bold is null)
                 {
-                    _bold = Locate(weight, ContentRoot(), out var src, out _);
+                    _bold = Locate(weight, ContentRoot(), out var src, out var problem);
                     BoldSource = src;
+                    Problem ??= problem;
                 }
                 return _bold;
             }
             if (_regular is null)
             {
-                _regular = Locate(weight, ContentRoot(), out var src, out _);
+                _regular = Locate(weight, ContentRoot(), out var src, out var problem);
                 RegularSource = src;
+                Problem ??= problem;
             }
             return _regular;
         }
