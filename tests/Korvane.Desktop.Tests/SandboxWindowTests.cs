@@ -68,6 +68,23 @@ public sealed class SandboxWindowTests
     }
 
     [Fact]
+    public void F11SwitchesToFullscreenAndTheSceneFillsTheLargerWindow()
+    {
+        using var tmp = new TempFolder();
+        var shot = tmp.File("full.png");
+        using var game = GameProcess.Start(["--scene", "Scenes/Sandbox/Sandbox", "--figures", "0", "--frames", "15", "--screenshot", shot], waitFile: tmp.File("go"));
+        game.WaitForReady(Timeout);
+        game.PressKey("F11");
+        game.WaitForOutput("Window: fullscreen toggled", Timeout);
+        game.Release();
+        var code = game.WaitForExit(Timeout);
+        Assert.True(code == 0, $"exit code {code}\n{game.Describe()}");
+        var png = PngImage.Load(shot);
+        Assert.True(png.Width > 540 && png.Height > 960 - 1 && png.Width * png.Height > 540 * 960, $"fullscreen picture is {png.Width}x{png.Height}");
+        Assert.True(png.IsNear(10, 10, Sky, 12) && png.IsNear(png.Width - 10, 10, Sky, 12), "the sky reaches both top corners of the larger picture");
+    }
+
+    [Fact]
     public void RunsWithTheBuiltInFontAndWithoutSound()
     {
         using var tmp = new TempFolder();

@@ -249,6 +249,7 @@ public sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
             ToggleFullscreen();
+            _core.Log.Info($"Window: fullscreen toggled, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
         }
     }
 

@@ -167,6 +167,17 @@ public sealed class GameProcess : IDisposable
         Xdotool($"mouseup {button}");
     }
 
+    /// <summary>Presses a key (xdotool key name: "F11", "Return", "a") in the game window, held across a frame.</summary>
+    public void PressKey(string key)
+    {
+        var id = WindowId();
+        // Without a window manager nobody gives the window keyboard focus; take it.
+        Xdotool($"windowfocus --sync {id}");
+        Xdotool($"keydown {key}");
+        Thread.Sleep(120);
+        Xdotool($"keyup {key}");
+    }
+
     /// <summary>Lets a game started with a wait file go on to its final frames and screenshot.</summary>
     public void Release()
     {
