@@ -86,6 +86,7 @@ public sealed class NavAgent : Component
         if (!_hasDestination || HorizontalDistance(target, PathTarget) > 0.25f)
         {
             NeedsPath = true;
+            PathQueued = false;
         }
         _hasDestination = true;
         return true;

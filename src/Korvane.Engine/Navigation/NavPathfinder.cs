@@ -156,11 +156,16 @@ internal sealed class NavPathfinder
         return false;
     }
 
+    /// <summary>
+    /// Octile distance, inflated a little: the search then runs straight at the goal instead of fanning out over
+    /// every equally good cell, at the price of paths at most a few percent longer (string pulling straightens them).
+    /// </summary>
     private static float Heuristic(int x, int z, int gx, int gz)
     {
+        const float Greed = 1.2f;
         var dx = Math.Abs(x - gx);
         var dz = Math.Abs(z - gz);
-        return Math.Max(dx, dz) + ((Diagonal - 1f) * Math.Min(dx, dz));
+        return (Math.Max(dx, dz) + ((Diagonal - 1f) * Math.Min(dx, dz))) * Greed;
     }
 
     private void Open(int cell, float g, int parent, float f)

@@ -239,12 +239,23 @@ public sealed class NavigationWorld : IFrameSystem
             }
             var p = a.Transform.Position;
             a.Area ??= AreaAt(p);
-            if (TryDirect(a, p))
+            // A queued agent already failed the straight test for this destination; testing again every frame
+            // would cost a line walk per waiting agent.
+            if (!a.PathQueued && TryDirect(a, p))
             {
                 continue;
             }
             if (budget <= 0 || a.RepathCooldown > 0)
             {
+                if (!a.PathQueued && a.CornerCount == 0)
+                {
+                    // Head straight for it until the search comes round, rather than wait on the spot.
+                    var dest = a.Destination;
+                    SetSingleCorner(a, dest.X, dest.Z, NavPathStatus.Partial);
+                    a.NeedsPath = true;
+                }
+                // Small moves of the destination while waiting do not send the agent back to the straight test.
+                a.PathTarget = a.Destination;
                 a.PathQueued = true;
                 continue;
             }
