@@ -85,6 +85,17 @@ public sealed class SandboxWindowTests
     }
 
     [Fact]
+    public void TypedCharactersAndEditKeysReachTheGame()
+    {
+        using var game = GameProcess.Start(["--scene", "Scenes/Sandbox/Sandbox", "--figures", "0"]);
+        game.WaitForReady(Timeout);
+        game.TypeText("Hello, Korvane!");
+        game.PressKey("BackSpace");
+        game.PressKey("Return");
+        game.WaitForOutput("Sandbox: typed 'Hello, Korvane'", Timeout);
+    }
+
+    [Fact]
     public void RunsWithTheBuiltInFontAndWithoutSound()
     {
         using var tmp = new TempFolder();

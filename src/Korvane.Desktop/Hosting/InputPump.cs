@@ -41,20 +41,54 @@ internal static class InputPump
                 input.AddCharacter(s[1]);
             }
         }
-        foreach (var (key, edit) in EditKeys)
+        // The press queue keeps every key that went down since the last frame, even one already released again.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key))
+            var key = (KeyboardKey)k;
+            if (TryEdit(key, out var edit))
             {
                 input.AddEditKey(edit);
             }
-        }
-        foreach (var (key, name) in NamedKeys)
-        {
-            if (Raylib.IsKeyPressed(key))
+            else if (TryName(key, out var name))
             {
                 input.AddNamedKey(name);
             }
         }
+        foreach (var (key, edit) in EditKeys)
+        {
+            if (Raylib.IsKeyPressedRepeat(key))
+            {
+                input.AddEditKey(edit);
+            }
+        }
+    }
+
+    private static bool TryEdit(KeyboardKey key, out EditKey edit)
+    {
+        foreach (var (k, e) in EditKeys)
+        {
+            if (k == key)
+            {
+                edit = e;
+                return true;
+            }
+        }
+        edit = default;
+        return false;
+    }
+
+    private static bool TryName(KeyboardKey key, out string name)
+    {
+        foreach (var (k, n) in NamedKeys)
+        {
+            if (k == key)
+            {
+                name = n;
+                return true;
+            }
+        }
+        name = "";
+        return false;
     }
 
     private static (KeyboardKey, string)[] BuildNamedKeys()

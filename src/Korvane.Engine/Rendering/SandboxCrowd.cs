@@ -74,8 +74,11 @@ public sealed class SandboxCrowd : Component
     /// <summary>A tap on the ground plants the rally flag there (window tests click and look for it).</summary>
     public Billboard? flag;
 
+    private readonly System.Text.StringBuilder _typed = new();
+
     protected internal override void OnUpdate()
     {
+        EchoTyping();
         if (flag is not null && Input.WasPressed(PointerButton.Primary) && Camera.Main is { } cam)
         {
             var ray = cam.ScreenPointToRay(Input.PointerPosition);
@@ -106,6 +109,29 @@ public sealed class SandboxCrowd : Component
             f.LocalPosition = new Vector3(p.X + (dir.X * step), bob, p.Z + (dir.Z * step));
             f.LocalRotation = Quaternion.Slerp(f.LocalRotation, Transform.LookRotation(dir, Vector3.UnitY), MathF.Min(1, dt * 6f));
             _arms[i].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Sin((t * 9f) + _phase[i]) * 0.7f);
+        }
+    }
+
+    /// <summary>Typed text is echoed to the log on Enter (Backspace edits it): window tests check keyboard input with it.</summary>
+    private void EchoTyping()
+    {
+        var input = EngineCore.Current.Input;
+        for (var i = 0; i < input.TypedCharacters.Count; i++)
+        {
+            _typed.Append(input.TypedCharacters[i]);
+        }
+        for (var i = 0; i < input.EditKeys.Count; i++)
+        {
+            var k = input.EditKeys[i];
+            if (k == EditKey.Backspace && _typed.Length > 0)
+            {
+                _typed.Length--;
+            }
+            else if (k == EditKey.Enter)
+            {
+                Logger.Info($"Sandbox: typed '{_typed}'");
+                _typed.Clear();
+            }
         }
     }
 

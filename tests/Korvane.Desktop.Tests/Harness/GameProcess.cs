@@ -178,6 +178,15 @@ public sealed class GameProcess : IDisposable
         Xdotool($"keyup {key}");
     }
 
+    /// <summary>Types text into the focused game window (characters are queued by the window, so none are lost).</summary>
+    public void TypeText(string text)
+    {
+        var id = WindowId();
+        Xdotool($"windowfocus --sync {id}");
+        var psiText = text.Replace("\"", "\\\"", StringComparison.Ordinal);
+        Xdotool($"type --delay 40 \"{psiText}\"");
+    }
+
     /// <summary>Lets a game started with a wait file go on to its final frames and screenshot.</summary>
     public void Release()
     {
