@@ -55,6 +55,25 @@ public sealed class ParticleTests
     }
 
     [Fact]
+    public void EffectMovedIntoPlaceAfterItStartsPlayingEmitsWhereItWasPut()
+    {
+        var host = new HeadlessHost();
+        var o = new SceneObject("Burst");
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.looping = false;
+        ps.rateOverTime = 0;
+        ps.startSpeed = 0;
+        ps.shapeRadius = 0;
+        ps.bursts.Add(new ParticleBurst { time = 0, count = 5 });
+        o.Transform.Position = new Vector3(10, 2, -4);
+
+        host.Step();
+
+        Assert.Equal(5, ps.ParticleCount);
+        Assert.All(ps.Particles.ToArray(), p => Assert.Equal(new Vector3(10, 2, -4), p.Position));
+    }
+
+    [Fact]
     public void RateGravityAndOverLifeValues()
     {
         var host = new HeadlessHost();

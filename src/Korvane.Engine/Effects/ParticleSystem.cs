@@ -49,6 +49,7 @@ public sealed class ParticleSystem : Component
     private Particle[] _particles = Array.Empty<Particle>();
     private float _time;
     private float _emitDebt;
+    private bool _startPending;
     private uint _random;
     private static uint _seeds = 0x9E3779B9u;
 
@@ -64,12 +65,16 @@ public sealed class ParticleSystem : Component
     /// <summary>The live particles, oldest order not kept.</summary>
     public ReadOnlySpan<Particle> Particles => new(_particles, 0, ParticleCount);
 
+    /// <summary>
+    /// Starts a cycle. Bursts at time 0 leave with the next simulation step (this frame's, after the updates), so an
+    /// effect created and then moved into place emits where it was put, not where it was created.
+    /// </summary>
     public void Play()
     {
         IsEmitting = true;
         _time = 0;
         _emitDebt = 0;
-        EmitBursts(-1f, 0f);
+        _startPending = true;
     }
 
     public void Stop(bool clear = false)
@@ -129,6 +134,11 @@ public sealed class ParticleSystem : Component
         if (!IsEmitting)
         {
             return;
+        }
+        if (_startPending)
+        {
+            _startPending = false;
+            EmitBursts(-1f, 0f);
         }
         var before = _time;
         _time += dt;
