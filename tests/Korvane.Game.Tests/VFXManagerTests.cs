@@ -1,25 +1,20 @@
 using System.Numerics;
 using System.Text.Json;
 using Korvane.Engine;
+using Korvane.Engine.Effects;
 using Xunit;
 
 namespace Korvane.Game.Tests;
 
-public sealed class VFXManagerTests : IDisposable
+public sealed class VFXManagerTests : HeadlessGameTest
 {
-    private readonly HeadlessHost _host;
     private readonly VFXManager _manager;
 
     public VFXManagerTests()
     {
-        GameStatics.ResetForTests();
-        _host = new HeadlessHost();
-        _host.Core.MakeCurrent();
         _manager = new SceneObject("VFXManager").AddComponent<VFXManager>();
-        _host.Step();
+        Host.Step();
     }
-
-    public void Dispose() => GameStatics.ResetForTests();
 
     [Theory]
     [InlineData("UnitDeathBurst", 0f)]
@@ -35,9 +30,9 @@ public sealed class VFXManagerTests : IDisposable
         Assert.Same(_manager.Transform, effect.Transform.Parent);
         Assert.Equal(new Vector3(3f, groundHeight + templateHeight, -4f), effect.Transform.Position);
 
-        _host.RunFor(9.9f);
+        Host.RunFor(9.9f);
         Assert.True(effect.IsAlive);
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.False(effect.IsAlive);
     }
 
@@ -54,7 +49,7 @@ public sealed class VFXManagerTests : IDisposable
         var effect = new VFX("NoSuchEffect").Play(Vector3.Zero);
 
         Assert.Null(effect);
-        Assert.Contains(_host.Core.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "vfx NoSuchEffect not found");
+        Assert.Contains(Host.Core.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "vfx NoSuchEffect not found");
         Assert.Equal(0, _manager.Transform.ChildCount);
     }
 
@@ -66,7 +61,7 @@ public sealed class VFXManagerTests : IDisposable
         var vfx = new VFX(name);
         Assert.False(vfx.IsValid());
         Assert.Null(vfx.Play(Vector3.One));
-        Assert.Equal(0, _host.Core.Log.ErrorCount);
+        Assert.Equal(0, Host.Core.Log.ErrorCount);
     }
 
     [Fact]
@@ -79,22 +74,36 @@ public sealed class VFXManagerTests : IDisposable
 
         Assert.Same(_manager.Transform, effect.Transform.Parent);
         Assert.Equal(parent.Transform.Position, effect.Transform.Position);
-        _host.RunFor(11f);
+        Host.RunFor(11f);
         Assert.True(effect.IsAlive);
     }
 
-    [Fact]
-    public void A_burst_throws_its_pieces_out_and_hides_them_after_its_lifetime()
+    [Theory]
+    [InlineData("UnitDeathBurst")]
+    [InlineData("BuildingDust")]
+    public void A_burst_throws_its_particles_out_and_has_none_left_after_its_lifetime(string name)
     {
-        var effect = new VFX("UnitDeathBurst").Play(Vector3.Zero)!;
-        _host.Step();
-        var pieces = effect.GetComponentsInChildren<Engine.Rendering.MeshRenderer>();
-        Assert.NotEmpty(pieces);
+        var effect = new VFX(name).Play(new Vector3(2f, 0f, 1f))!;
+        Host.Step();
+        var systems = effect.GetComponentsInChildren<ParticleSystem>();
+        Assert.NotEmpty(systems);
+        Assert.All(systems, s => Assert.True(s.ParticleCount > 0, s.SceneObject.Name + " emitted nothing"));
         var centre = effect.Transform.Position;
-        _host.RunFor(0.2f);
-        Assert.Contains(pieces, p => Vector3.Distance(p.Transform.Position, centre) > 0.2f);
-        _host.RunFor(1.5f);
-        Assert.DoesNotContain(pieces, p => p.SceneObject.ActiveInHierarchy);
+        Host.RunFor(0.2f);
+        Assert.Contains(systems, s => Farthest(s, centre) > 0.2f);
+        Host.RunFor(2.5f);
+        Assert.All(systems, s => Assert.False(s.IsPlaying, s.SceneObject.Name + " is still playing"));
+        Assert.True(effect.IsAlive);
+    }
+
+    private static float Farthest(ParticleSystem system, Vector3 centre)
+    {
+        var farthest = 0f;
+        foreach (ref readonly var p in system.Particles)
+        {
+            farthest = MathF.Max(farthest, Vector3.Distance(system.WorldPosition(p), centre));
+        }
+        return farthest;
     }
 
     private static float StoredHeight(string name)
