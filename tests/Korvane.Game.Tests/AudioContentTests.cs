@@ -6,16 +6,8 @@ using Xunit;
 namespace Korvane.Game.Tests;
 
 /// <summary>The shipped sound bank: every sound the game plays resolves to clips that are neither silent nor clipped.</summary>
-public sealed class AudioContentTests : IDisposable
+public sealed class AudioContentTests : HeadlessGameTest
 {
-    public AudioContentTests()
-    {
-        GameStatics.ResetForTests();
-        new HeadlessHost().Core.MakeCurrent();
-    }
-
-    public void Dispose() => GameStatics.ResetForTests();
-
     public static TheoryData<string> PlayedSounds => new()
     {
         nameof(GeneralParameters.ButtonClickSound), nameof(GeneralParameters.HireUnitSound), nameof(GeneralParameters.BuildStart),

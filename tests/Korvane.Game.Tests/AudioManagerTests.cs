@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Korvane.Game.Tests;
 
-public sealed class AudioManagerTests : IDisposable
+public sealed class AudioManagerTests : HeadlessGameTest
 {
     private const int MusicId = 10;
     private const int EffectId = 1;
@@ -14,16 +14,12 @@ public sealed class AudioManagerTests : IDisposable
     private const int NoClipsId = 20;
 
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "korvane-audio-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host;
     private readonly AudioManager _audio;
     private readonly SoundConfig _noClips;
 
     public AudioManagerTests()
     {
-        GameStatics.ResetForTests();
-        _host = new HeadlessHost();
-        _host.Core.MakeCurrent();
-        _host.Core.SetService(new Preferences(_dataFolder));
+        Host.Core.SetService(new Preferences(_dataFolder));
         RandomSource.Shared.Seed(7);
         PlayerProgress.CreatePlayerProgress();
         _noClips = Config(NoClipsId, true);
@@ -33,12 +29,12 @@ public sealed class AudioManagerTests : IDisposable
             Config(ThreeClipsId, false, Clip("a", 0.1f), Clip("b", 0.1f), Clip("c", 0.1f)),
             _noClips);
         _audio = new SceneObject("AudioManager").AddComponent<AudioManager>();
-        _host.Step();
+        Host.Step();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        GameStatics.ResetForTests();
+        base.Dispose();
         if (Directory.Exists(_dataFolder))
         {
             Directory.Delete(_dataFolder, true);
@@ -49,7 +45,7 @@ public sealed class AudioManagerTests : IDisposable
     public void Turning_sound_off_stops_the_music_at_once_and_on_again_restarts_it_from_the_start()
     {
         _audio.PlayMusic(new SoundID(MusicId));
-        _host.RunFor(1f);
+        Host.RunFor(1f);
         var first = _audio.CurrentMusicObject!;
         var firstSource = first.GetComponent<AudioSource>()!;
         Assert.True(firstSource.IsPlaying);
@@ -58,7 +54,7 @@ public sealed class AudioManagerTests : IDisposable
         _audio.SetSoundsEnabled(false);
         Assert.Null(_audio.CurrentMusicObject);
         Assert.False(PlayerProgress.Instance!.IsSoundsEnabled);
-        _host.Step();
+        Host.Step();
         Assert.False(first.IsAlive);
 
         _audio.SetSoundsEnabled(true);
@@ -80,9 +76,9 @@ public sealed class AudioManagerTests : IDisposable
         Assert.False(source.IsPlaying);
         Assert.Same(_audio.Transform, source.Transform.Parent);
 
-        _host.RunFor(0.4f);
+        Host.RunFor(0.4f);
         Assert.True(source.SceneObject.IsAlive);
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.False(source.SceneObject.IsAlive);
     }
 
@@ -116,7 +112,7 @@ public sealed class AudioManagerTests : IDisposable
         _audio.PlayMusic(silent);
         Assert.Null(_audio.CurrentMusicObject);
         Assert.Same(silent, _audio.LastPlayedMusic);
-        _host.Step();
+        Host.Step();
         Assert.False(old.IsAlive);
 
         // Re-enabling sound tries the remembered request again, which now finds a clip.
@@ -149,7 +145,7 @@ public sealed class AudioManagerTests : IDisposable
     {
         PlayerProgress.Instance!.SetSoundEnabled(false);
         var other = new SceneObject("Audio2").AddComponent<AudioManager>();
-        _host.Step();
+        Host.Step();
         Assert.False(other.IsSoundsEnabled);
     }
 

@@ -5,19 +5,8 @@ using Xunit;
 
 namespace Korvane.Game.Tests;
 
-public sealed class DebugToolsTests : IDisposable
+public sealed class DebugToolsTests : HeadlessGameTest
 {
-    private readonly HeadlessHost _host;
-
-    public DebugToolsTests()
-    {
-        GameStatics.ResetForTests();
-        _host = new HeadlessHost();
-        _host.Core.MakeCurrent();
-    }
-
-    public void Dispose() => GameStatics.ResetForTests();
-
     [Fact]
     public void Nine_quick_taps_do_nothing_and_the_tenth_opens_the_menu()
     {
@@ -25,7 +14,7 @@ public sealed class DebugToolsTests : IDisposable
         for (var i = 0; i < 9; i++)
         {
             trigger.Press();
-            _host.RunFor(0.3f);
+            Host.RunFor(0.3f);
         }
         Assert.False(menu.SceneObject.ActiveSelf);
 
@@ -40,19 +29,19 @@ public sealed class DebugToolsTests : IDisposable
         for (var i = 0; i < 9; i++)
         {
             trigger.Press();
-            _host.RunFor(0.1f);
+            Host.RunFor(0.1f);
         }
-        _host.RunFor(0.5f);
+        Host.RunFor(0.5f);
         trigger.Press();
         Assert.False(menu.SceneObject.ActiveSelf);
 
         for (var i = 0; i < 8; i++)
         {
-            _host.RunFor(0.2f);
+            Host.RunFor(0.2f);
             trigger.Press();
         }
         Assert.False(menu.SceneObject.ActiveSelf);
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         trigger.Press();
         Assert.True(menu.SceneObject.ActiveSelf);
     }
@@ -61,12 +50,12 @@ public sealed class DebugToolsTests : IDisposable
     public void With_the_game_paused_taps_never_time_out()
     {
         var (trigger, menu) = BuildMenu();
-        _host.RunFor(1f);
+        Host.RunFor(1f);
         Time.TimeScale = 0f;
         for (var i = 0; i < 10; i++)
         {
             trigger.Press();
-            _host.RunFor(2f);
+            Host.RunFor(2f);
         }
         Assert.True(menu.SceneObject.ActiveSelf);
     }
@@ -102,9 +91,9 @@ public sealed class DebugToolsTests : IDisposable
     public void The_fps_widget_climbs_during_the_first_frames_and_shows_60_after_30_frames_at_a_steady_60()
     {
         var widget = BuildWidget();
-        _host.Step(1f / 60f);
+        Host.Step(1f / 60f);
         var first = widget.CurrentAveraged;
-        _host.Frames(29);
+        Host.Frames(29);
         Assert.InRange(first, 0, 10);
         Assert.Equal(60, widget.CurrentAveraged);
         Assert.Equal("60", widget.text!.Value);
@@ -115,8 +104,8 @@ public sealed class DebugToolsTests : IDisposable
     {
         var widget = BuildWidget();
         Assert.False(FPSWidget.IsActive);
-        _host.FrameTime = 1f / 450f;
-        _host.Frames(60);
+        Host.FrameTime = 1f / 450f;
+        Host.Frames(60);
         Assert.Equal(450, widget.CurrentAveraged);
         Assert.Equal("> 300", widget.text!.Value);
     }
@@ -148,7 +137,7 @@ public sealed class DebugToolsTests : IDisposable
         var trigger = UIButton("Trigger", controllerObject);
         var controller = new DebugMenuController { debugMenuButton = trigger, debugMenuObject = menu };
         controllerObject.AddComponent(controller);
-        _host.Step();
+        Host.Step();
         return (trigger, menu);
     }
 

@@ -10,16 +10,12 @@ using Xunit;
 
 namespace Korvane.Game.Tests;
 
-public sealed class LobbyScreenTests : IDisposable
+public sealed class LobbyScreenTests : LobbyTestBase
 {
-    private readonly GameBoot _boot = GameBoot.NewFolder();
-
-    public void Dispose() => _boot.Dispose();
-
     [Fact]
     public void The_lobby_opens_with_its_four_tabs_the_arena_tab_selected_and_an_empty_content_area()
     {
-        var lobby = Lobby();
+        var lobby = OpenLobby();
         var tabs = lobby.GetComponentsInChildren<TabButton>(true);
 
         Assert.Equal(new[] { "Store", "Arenas", "Upgrades", "League" }, tabs.Select(t => t.SceneObject.Name).ToArray());
@@ -31,17 +27,17 @@ public sealed class LobbyScreenTests : IDisposable
     [Fact]
     public void Tapping_the_store_tab_opens_the_store_and_selecting_it_again_does_nothing()
     {
-        var lobby = Lobby();
+        var lobby = OpenLobby();
         Tap(Tab("Store"));
         var store = Assert.IsType<StoreTabPanel>(lobby.ActivePanel);
         Assert.True(Tab("Store").IsSelected);
         Assert.False(Tab("Arenas").IsSelected);
-        _boot.Host.RunFor(0.5f);
+        Boot.Host.RunFor(0.5f);
         Assert.Equal(0, ClickSoundsPlayed());
 
         Tap(Tab("Store"));
         Assert.Equal(0, ClickSoundsPlayed());
-        _boot.Host.RunFor(0.5f);
+        Boot.Host.RunFor(0.5f);
 
         Assert.Same(store, lobby.ActivePanel);
         Assert.True(store.IsAlive);
@@ -51,14 +47,14 @@ public sealed class LobbyScreenTests : IDisposable
     [Fact]
     public void A_selected_tab_plays_the_click_sound_and_lifts_its_icon()
     {
-        Lobby();
+        OpenLobby();
         var store = Tab("Store");
         var rest = store.Icon!.RectTransform.AnchoredPosition.Y;
         Assert.Equal(0, ClickSoundsPlayed());
 
         Tap(store);
         Assert.Equal(1, ClickSoundsPlayed());
-        _boot.Host.RunFor(0.3f);
+        Boot.Host.RunFor(0.3f);
 
         Assert.Equal(rest + store.selectedYOffset, store.Icon.RectTransform.AnchoredPosition.Y, 2);
         Assert.Equal(store.selectedScale, store.Icon.Transform.LocalScale.X, 2);
@@ -69,9 +65,9 @@ public sealed class LobbyScreenTests : IDisposable
     [Fact]
     public void Switching_quickly_stops_the_old_panel_taking_input_at_once_and_removes_it_after_the_fade()
     {
-        var lobby = Lobby();
+        var lobby = OpenLobby();
         Tap(Tab("Store"));
-        _boot.Host.RunFor(0.3f);
+        Boot.Host.RunFor(0.3f);
         var store = (StoreTabPanel)lobby.ActivePanel!;
 
         Tap(Tab("League"));
@@ -79,14 +75,14 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.False(store.canvasGroup!.interactable);
         Assert.False(store.canvasGroup.blocksRaycasts);
         Assert.True(store.IsAlive);
-        _boot.Host.RunFor(0.3f);
+        Boot.Host.RunFor(0.3f);
         Assert.False(store.IsAlive);
     }
 
     [Fact]
     public void Tapping_a_currency_counter_opens_the_store()
     {
-        var lobby = Lobby();
+        var lobby = OpenLobby();
         var hard = lobby.GetComponentsInChildren<CurrencyIndicator>().Single(c => c.Currency == ECurrencyType.Hard);
 
         Tap(hard.Transform);
@@ -98,7 +94,7 @@ public sealed class LobbyScreenTests : IDisposable
     [Fact]
     public void Every_tab_name_ends_with_the_smallest_automatic_size()
     {
-        var lobby = Lobby();
+        var lobby = OpenLobby();
         var names = lobby.GetComponentsInChildren<TabButton>(true).Select(t => t.NameText!).ToList();
         Assert.All(names, n => Assert.False(n.autoSize));
         Assert.Single(names.Select(n => n.fontSize).Distinct());
@@ -107,11 +103,11 @@ public sealed class LobbyScreenTests : IDisposable
     [Fact]
     public void The_hint_marker_shows_on_request_and_hides_at_the_next_press()
     {
-        var lobby = Lobby();
+        var lobby = OpenLobby();
         Assert.False(lobby.upgrageButtonHint!.ActiveSelf);
 
         lobby.ShowUpgradeTutorial();
-        _boot.Host.RunFor(0.3f);
+        Boot.Host.RunFor(0.3f);
         Assert.True(lobby.upgrageButtonHint.ActiveSelf);
         Assert.Equal(Vector3.One, lobby.upgrageButtonHint.Transform.LocalScale);
 
@@ -122,7 +118,7 @@ public sealed class LobbyScreenTests : IDisposable
     [Fact]
     public void A_stored_match_at_wave_0_is_not_resumed_and_the_check_happens_once_per_launch()
     {
-        Lobby();
+        OpenLobby();
         Assert.False(LobbyScreen.JustLaunched);
         Assert.Null(Global.UIController!.GetScreen<LoadingScreen>());
         Assert.False(Korvane.Flow.GameController.IsStarted);
@@ -131,7 +127,7 @@ public sealed class LobbyScreenTests : IDisposable
     [Fact]
     public void Ten_quick_taps_on_the_hidden_trigger_open_the_debug_menu_and_it_switches_the_fps_counter()
     {
-        var lobby = Lobby();
+        var lobby = OpenLobby();
         var controller = lobby.GetComponentInChildren<Korvane.DebugUtilities.DebugMenuController>()!;
         var menu = controller.debugMenuObject!;
         var widget = lobby.GetComponentInChildren<Korvane.DebugUtilities.FPSWidget>()!;
@@ -156,7 +152,7 @@ public sealed class LobbyScreenTests : IDisposable
     [Fact]
     public void A_locked_tab_takes_no_taps_until_it_is_unlocked_and_unlocking_the_upgrades_tab_is_stored()
     {
-        var lobby = Lobby();
+        var lobby = OpenLobby();
         var upgrades = Tab("Upgrades");
         upgrades.SetAsLocked();
         Assert.False(upgrades.defaultState!.ActiveSelf);
@@ -167,48 +163,17 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.False(upgrades.IsSelected);
 
         lobby.StartRoutine(TabsPanel.Instance!.UnlockTabFeature(upgrades));
-        _boot.Host.RunFor(0.5f);
+        Boot.Host.RunFor(0.5f);
         Assert.True(upgrades.defaultState.ActiveSelf);
         Assert.False(upgrades.lockedState.ActiveSelf);
         Assert.True(lobby.upgrageButtonHint!.ActiveSelf);
         Assert.True(Global.PlayerProgress!.IsUpgradesUnlocked);
-        Assert.Contains("\"isUpgradesUnlocked\":true", _boot.StoredProgressOnDisk());
+        Assert.Contains("\"isUpgradesUnlocked\":true", Boot.StoredProgressOnDisk());
 
         Tap(upgrades);
         Assert.True(upgrades.IsSelected);
     }
 
-    private LobbyScreen Lobby()
-    {
-        _boot.LaunchToLobby();
-        var lobby = Global.UIController!.GetScreen<LobbyScreen>();
-        Assert.NotNull(lobby);
-        _boot.Host.RunFor(0.5f);
-        return lobby!;
-    }
-
     private static TabButton Tab(string name) =>
         Global.UIController!.GetScreen<LobbyScreen>()!.GetComponentsInChildren<TabButton>(true).Single(t => t.SceneObject.Name == name);
-
-    private static int ClickSoundsPlayed() =>
-        AudioManager.Instance!.GetComponentsInChildren<Korvane.Engine.Audio.AudioSource>(true).Count(s => s.SceneObject.Name == "ButtonClick");
-
-    private void Tap(Component c) => Tap(c.Transform);
-
-    private void Tap(Transform t)
-    {
-        var rect = ((RectTransform)t).WorldRect;
-        Press(UISystem.Get().WorldToScreen(rect.Center));
-    }
-
-    private void Press(Vector2 screen)
-    {
-        var input = _boot.Core.Input;
-        input.SetPointerPosition(screen);
-        _boot.Host.Step();
-        input.SetButton(PointerButton.Primary, true);
-        _boot.Host.Step();
-        input.SetButton(PointerButton.Primary, false);
-        _boot.Host.Step();
-    }
 }

@@ -6,19 +6,8 @@ using Xunit;
 
 namespace Korvane.Game.Tests;
 
-public sealed class LobbyTabsFontTests : IDisposable
+public sealed class LobbyTabsFontTests : HeadlessGameTest
 {
-    private readonly HeadlessHost _host;
-
-    public LobbyTabsFontTests()
-    {
-        GameStatics.ResetForTests();
-        _host = new HeadlessHost();
-        _host.Core.MakeCurrent();
-    }
-
-    public void Dispose() => GameStatics.ResetForTests();
-
     [Fact]
     public void Tab_names_of_different_lengths_end_with_the_smallest_size_automatic_sizing_chose()
     {
@@ -31,7 +20,7 @@ public sealed class LobbyTabsFontTests : IDisposable
         Assert.True(chosen.Distinct().Count() > 1, "the fixture needs names that fit at different sizes");
 
         bar.AddComponent<TabsPanel>();
-        _host.Frames(3);
+        Host.Frames(3);
 
         Assert.All(names.Append(hidden), t =>
         {

@@ -5,43 +5,36 @@ using Xunit;
 
 namespace Korvane.Game.Tests;
 
-public sealed class QualityChangerTests : IDisposable
+public sealed class QualityChangerTests : HeadlessGameTest
 {
-    private readonly HeadlessHost _host;
-
     public QualityChangerTests()
     {
-        GameStatics.ResetForTests();
-        _host = new HeadlessHost();
-        _host.Core.MakeCurrent();
-        _host.Core.Screen.QualityLevel = 1;
+        Host.Core.Screen.QualityLevel = 1;
         new SceneObject("GameController").AddComponent<GameController>();
     }
-
-    public void Dispose() => GameStatics.ResetForTests();
 
     [Fact]
     public void A_steady_18_fps_switches_to_the_lowest_preset_about_3_s_after_the_average_drops_and_only_once()
     {
         GameController.IsStarted = true;
         var guard = Guard(frameRange: 60);
-        _host.FrameTime = 1f / 60f;
-        _host.RunFor(2f);
+        Host.FrameTime = 1f / 60f;
+        Host.RunFor(2f);
         Assert.Equal(FrameRateNow(), guard.AverageFPS);
         Assert.InRange(guard.AverageFPS, 59, 60);
 
-        _host.FrameTime = 1f / 18f;
-        _host.RunUntil(() => guard.AverageFPS <= 20, 10f, "the average should fall to 20 fps or below");
-        var droppedAt = _host.Core.TimeState.UnscaledTime;
-        _host.RunUntil(() => _host.Core.Screen.QualityLevel == 0, 5f, "the guard should lower the quality");
-        var switchedAfter = _host.Core.TimeState.UnscaledTime - droppedAt;
+        Host.FrameTime = 1f / 18f;
+        Host.RunUntil(() => guard.AverageFPS <= 20, 10f, "the average should fall to 20 fps or below");
+        var droppedAt = Host.Core.TimeState.UnscaledTime;
+        Host.RunUntil(() => Host.Core.Screen.QualityLevel == 0, 5f, "the guard should lower the quality");
+        var switchedAfter = Host.Core.TimeState.UnscaledTime - droppedAt;
         Assert.InRange(switchedAfter, 3.0 - 1e-3, 3.0 + (2.5 / 18.0));
 
-        _host.Step();
+        Host.Step();
         Assert.False(guard.IsAlive);
-        _host.Core.Screen.QualityLevel = 1;
-        _host.RunFor(5f);
-        Assert.Equal(1, _host.Core.Screen.QualityLevel);
+        Host.Core.Screen.QualityLevel = 1;
+        Host.RunFor(5f);
+        Assert.Equal(1, Host.Core.Screen.QualityLevel);
     }
 
     [Fact]
@@ -49,19 +42,19 @@ public sealed class QualityChangerTests : IDisposable
     {
         GameController.IsStarted = true;
         var guard = Guard(frameRange: 1);
-        _host.FrameTime = 1f / 18f;
-        _host.RunFor(2.5f);
+        Host.FrameTime = 1f / 18f;
+        Host.RunFor(2.5f);
         Assert.True(guard.IsFPSLow);
         Assert.True(guard.TimeWithLowFPS > 2f);
 
-        _host.Step(1f / 60f);
+        Host.Step(1f / 60f);
         Assert.False(guard.IsFPSLow);
         Assert.Equal(0f, guard.TimeWithLowFPS);
 
-        _host.RunFor(2.5f);
-        Assert.Equal(1, _host.Core.Screen.QualityLevel);
-        _host.RunFor(1f);
-        Assert.Equal(0, _host.Core.Screen.QualityLevel);
+        Host.RunFor(2.5f);
+        Assert.Equal(1, Host.Core.Screen.QualityLevel);
+        Host.RunFor(1f);
+        Assert.Equal(0, Host.Core.Screen.QualityLevel);
     }
 
     [Fact]
@@ -69,12 +62,12 @@ public sealed class QualityChangerTests : IDisposable
     {
         GameController.IsStarted = true;
         var guard = Guard(frameRange: 60, trigger: 0f);
-        _host.FrameTime = 1f / 30f;
-        _host.Step();
+        Host.FrameTime = 1f / 30f;
+        Host.Step();
         Assert.Equal(0, guard.AverageFPS);
-        _host.Frames(58);
+        Host.Frames(58);
         Assert.True(guard.AverageFPS < 30);
-        _host.Step();
+        Host.Step();
         Assert.Equal(FrameRateNow(), guard.AverageFPS);
         Assert.InRange(guard.AverageFPS, 29, 30);
     }
@@ -84,10 +77,10 @@ public sealed class QualityChangerTests : IDisposable
     {
         GameController.IsStarted = false;
         var guard = Guard(frameRange: 10);
-        _host.FrameTime = 1f / 10f;
-        _host.RunFor(10f);
+        Host.FrameTime = 1f / 10f;
+        Host.RunFor(10f);
         Assert.Equal(0, guard.AverageFPS);
-        Assert.Equal(1, _host.Core.Screen.QualityLevel);
+        Assert.Equal(1, Host.Core.Screen.QualityLevel);
     }
 
     [Fact]
@@ -96,10 +89,10 @@ public sealed class QualityChangerTests : IDisposable
         GameStatics.ResetForTests();
         GameController.IsStarted = true;
         var guard = Guard(frameRange: 1);
-        _host.FrameTime = 1f / 10f;
-        _host.RunFor(5f);
+        Host.FrameTime = 1f / 10f;
+        Host.RunFor(5f);
         Assert.Equal(0, guard.AverageFPS);
-        Assert.Equal(1, _host.Core.Screen.QualityLevel);
+        Assert.Equal(1, Host.Core.Screen.QualityLevel);
     }
 
     [Fact]
@@ -108,7 +101,7 @@ public sealed class QualityChangerTests : IDisposable
         var o = new SceneObject("NoButton", new RectTransform());
         var haptic = o.AddComponent<PlayHapticOnButtonClick>();
         var both = o.AddComponent<PlaySoundAndHapticOnButtonClick>();
-        _host.Step();
+        Host.Step();
         Assert.False(haptic.IsAlive);
         Assert.False(both.IsAlive);
         Assert.True(o.IsAlive);
@@ -120,7 +113,7 @@ public sealed class QualityChangerTests : IDisposable
         var o = new SceneObject("Button", new RectTransform());
         var button = o.AddComponent<Button>();
         o.AddComponent<PlayHapticOnButtonClick>();
-        _host.Step();
+        Host.Step();
         Haptics.Current.Enabled = true;
         var before = Haptics.Current.RecentPresets.Count;
         button.Press();
@@ -135,7 +128,7 @@ public sealed class QualityChangerTests : IDisposable
         var o = new SceneObject("Button", new RectTransform());
         var button = o.AddComponent<Button>();
         o.AddComponent<PlaySoundAndHapticOnButtonClick>();
-        _host.Step();
+        Host.Step();
         Haptics.Current.Enabled = true;
         var haptics = Haptics.Current.RecentPresets.Count;
 
@@ -147,7 +140,7 @@ public sealed class QualityChangerTests : IDisposable
     }
 
     /// <summary>The whole frames per second of the last frame, as the guard counts them.</summary>
-    private int FrameRateNow() => (int)(1f / _host.Core.TimeState.UnscaledDeltaTime);
+    private int FrameRateNow() => (int)(1f / Host.Core.TimeState.UnscaledDeltaTime);
 
     private QualityChanger Guard(int frameRange, float trigger = 20f)
     {

@@ -7,16 +7,12 @@ using Xunit;
 
 namespace Korvane.Game.Tests;
 
-public sealed class SettingsPopupTests : IDisposable
+public sealed class SettingsPopupTests : LobbyTestBase
 {
-    private readonly GameBoot _boot = GameBoot.NewFolder();
-
-    public void Dispose() => _boot.Dispose();
-
     [Fact]
     public void Opening_shows_the_stored_states_and_plays_no_click()
     {
-        _boot.LaunchToLobby();
+        Boot.LaunchToLobby();
         var hapticsBefore = Haptics.Current.RecentPresets.Count;
 
         var popup = Open();
@@ -27,18 +23,18 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.False(popup.soundOffState!.ActiveSelf);
         Assert.False(popup.hapticOnState!.ActiveSelf);
         Assert.True(popup.hapticOffState!.ActiveSelf);
-        Assert.Equal(0, ClickSounds());
+        Assert.Equal(0, ClickSoundsPlayed());
         Assert.Equal(hapticsBefore, Haptics.Current.RecentPresets.Count);
     }
 
     [Fact]
     public void The_lobby_settings_button_opens_the_popup()
     {
-        _boot.LaunchToLobby();
+        Boot.LaunchToLobby();
         var lobby = Global.UIController!.GetScreen<LobbyScreen>()!;
 
         Tap(lobby.settingsButton!.Transform);
-        _boot.Host.RunFor(0.3f);
+        Boot.Host.RunFor(0.3f);
 
         Assert.NotNull(Global.UIController.GetScreen<SettingsPopup>());
     }
@@ -46,7 +42,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void The_sound_toggle_stops_the_music_stores_the_flag_and_clicks()
     {
-        _boot.LaunchToLobby();
+        Boot.LaunchToLobby();
         Assert.NotNull(AudioManager.Instance!.CurrentMusicObject);
         var popup = Open();
 
@@ -56,10 +52,10 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.False(AudioManager.Instance.IsSoundsEnabled);
         Assert.Null(AudioManager.Instance.CurrentMusicObject);
         Assert.False(Global.PlayerProgress!.IsSoundsEnabled);
-        Assert.Equal(Global.PlayerProgress.ToJson(), _boot.StoredProgressOnDisk());
+        Assert.Equal(Global.PlayerProgress.ToJson(), Boot.StoredProgressOnDisk());
         Assert.True(popup.soundOffState!.ActiveSelf);
         Assert.False(popup.soundOnState!.ActiveSelf);
-        Assert.Equal(1, ClickSounds());
+        Assert.Equal(1, ClickSoundsPlayed());
 
         Tap(popup.soundToggle.Transform);
         Assert.True(AudioManager.Instance.IsSoundsEnabled);
@@ -71,7 +67,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void The_vibration_toggle_sets_the_haptics_flag_first_so_its_own_click_is_felt()
     {
-        _boot.LaunchToLobby();
+        Boot.LaunchToLobby();
         var popup = Open();
         var before = Haptics.Current.RecentPresets.Count;
 
@@ -79,7 +75,7 @@ public sealed class SettingsPopupTests : IDisposable
 
         Assert.True(Haptics.Current.Enabled);
         Assert.True(Global.PlayerProgress!.IsVibrationEnabled);
-        Assert.Equal(Global.PlayerProgress.ToJson(), _boot.StoredProgressOnDisk());
+        Assert.Equal(Global.PlayerProgress.ToJson(), Boot.StoredProgressOnDisk());
         Assert.True(popup.hapticOnState!.ActiveSelf);
         Assert.False(popup.hapticOffState!.ActiveSelf);
         Assert.Equal(before + 1, Haptics.Current.RecentPresets.Count);
@@ -88,12 +84,12 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void The_stored_flags_come_back_at_the_next_launch()
     {
-        _boot.LaunchToLobby();
+        Boot.LaunchToLobby();
         var popup = Open();
         Tap(popup.soundToggle!.Transform);
         Tap(popup.vibrationToggle!.Transform);
 
-        _boot.LaunchToLobby();
+        Boot.LaunchToLobby();
         var again = Open();
         Assert.False(again.soundToggle!.isOn);
         Assert.True(again.vibrationToggle!.isOn);
@@ -105,13 +101,13 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void The_version_text_shows_the_games_version_and_the_close_button_hides_the_popup()
     {
-        _boot.LaunchToLobby();
+        Boot.LaunchToLobby();
         var popup = Open();
         Assert.Equal("v" + SettingsPopup.ApplicationVersion, popup.versionText!.Value);
         Assert.Matches(@"^v\d+\.\d+\.\d+$", popup.versionText.Value);
 
         Tap(popup.closeButtons[1].Transform);
-        _boot.Host.RunFor(0.5f);
+        Boot.Host.RunFor(0.5f);
         Assert.False(popup.IsAlive);
         Assert.Null(Global.UIController!.GetScreen<SettingsPopup>());
     }
@@ -119,22 +115,7 @@ public sealed class SettingsPopupTests : IDisposable
     private SettingsPopup Open()
     {
         var popup = Global.UIController!.ShowPopup<SettingsPopup>();
-        _boot.Host.RunFor(0.3f);
+        Boot.Host.RunFor(0.3f);
         return popup;
-    }
-
-    private static int ClickSounds() =>
-        AudioManager.Instance!.GetComponentsInChildren<AudioSource>(true).Count(s => s.SceneObject.Name == "ButtonClick");
-
-    private void Tap(Transform t)
-    {
-        var screen = UISystem.Get().WorldToScreen(((RectTransform)t).WorldRect.Center);
-        var input = _boot.Core.Input;
-        input.SetPointerPosition(screen);
-        _boot.Host.Step();
-        input.SetButton(PointerButton.Primary, true);
-        _boot.Host.Step();
-        input.SetButton(PointerButton.Primary, false);
-        _boot.Host.Step();
     }
 }

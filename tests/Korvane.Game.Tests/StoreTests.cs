@@ -12,12 +12,8 @@ using Xunit;
 
 namespace Korvane.Game.Tests;
 
-public sealed class StoreTests : IDisposable
+public sealed class StoreTests : LobbyTestBase
 {
-    private readonly GameBoot _boot = GameBoot.NewFolder();
-
-    public void Dispose() => _boot.Dispose();
-
     [Fact]
     public void Buying_a_pack_of_50_with_exactly_50_leaves_0_adds_the_soft_amount_and_the_pack_stays_buyable()
     {
@@ -70,7 +66,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void A_store_item_is_paid_in_hard_currency_and_pays_out_its_rewards_in_order()
     {
-        _boot.LaunchToLobby();
+        Boot.LaunchToLobby();
         var item = new IAPID(2);
         var config = item.Item!;
         ECurrencyType.Hard.Add(config.Price + 5);
@@ -90,7 +86,7 @@ public sealed class StoreTests : IDisposable
     [InlineData(77, 1000)]
     public void A_store_item_purchase_without_enough_hard_currency_or_without_an_item_changes_nothing(int id, int hard)
     {
-        _boot.LaunchToLobby();
+        Boot.LaunchToLobby();
         ECurrencyType.Hard.Add(hard);
         var soft = ECurrencyType.Soft.GetAmount();
         var completed = false;
@@ -105,29 +101,17 @@ public sealed class StoreTests : IDisposable
 
     private List<SoftPackContentUI> OpenStore(long hard)
     {
-        _boot.LaunchToLobby();
+        Boot.LaunchToLobby();
         if (hard > 0)
         {
             ECurrencyType.Hard.Add(hard);
         }
         var lobby = Global.UIController!.GetScreen<LobbyScreen>()!;
         TabsPanel.Instance!.StoreButton!.ForceSelect();
-        _boot.Host.RunFor(0.5f);
+        Boot.Host.RunFor(0.5f);
         Assert.IsType<StoreTabPanel>(lobby.ActivePanel);
         return lobby.ActivePanel!.GetComponentsInChildren<SoftPackContentUI>();
     }
 
     private static Button BuyButton(SoftPackContentUI pack) => pack.purchaseButton!.GetComponent<Button>()!;
-
-    private void Tap(Transform t)
-    {
-        var screen = UISystem.Get().WorldToScreen(((RectTransform)t).WorldRect.Center);
-        var input = _boot.Core.Input;
-        input.SetPointerPosition(screen);
-        _boot.Host.Step();
-        input.SetButton(PointerButton.Primary, true);
-        _boot.Host.Step();
-        input.SetButton(PointerButton.Primary, false);
-        _boot.Host.Step();
-    }
 }

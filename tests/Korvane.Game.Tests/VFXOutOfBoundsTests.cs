@@ -5,22 +5,15 @@ using Xunit;
 
 namespace Korvane.Game.Tests;
 
-public sealed class VFXOutOfBoundsTests : IDisposable
+public sealed class VFXOutOfBoundsTests : HeadlessGameTest
 {
-    private readonly HeadlessHost _host;
-
     public VFXOutOfBoundsTests()
     {
-        GameStatics.ResetForTests();
-        _host = new HeadlessHost();
-        _host.Core.MakeCurrent();
-        _host.Core.Screen.Width = 540;
-        _host.Core.Screen.Height = 960;
+        Host.Core.Screen.Width = 540;
+        Host.Core.Screen.Height = 960;
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);
     }
-
-    public void Dispose() => GameStatics.ResetForTests();
 
     [Theory]
     [InlineData(0f, 0f, false)]
@@ -32,11 +25,11 @@ public sealed class VFXOutOfBoundsTests : IDisposable
     public void A_sprite_is_removed_a_second_after_it_has_wholly_left_the_screen(float x, float y, bool leaves)
     {
         var (o, destructor) = Sprite(new Vector3(x, y, 0));
-        _host.Step();
+        Host.Step();
         Assert.Equal(leaves, destructor.IsDestroyed);
-        _host.RunFor(0.9f);
+        Host.RunFor(0.9f);
         Assert.True(o.IsAlive);
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.Equal(!leaves, o.IsAlive);
     }
 
@@ -46,13 +39,13 @@ public sealed class VFXOutOfBoundsTests : IDisposable
         // Half the camera's view width at distance 10 with a 40 degree vertical field and a 540 x 960 screen.
         var halfWidth = MathF.Tan(20f * MathF.PI / 180f) * 10f * (540f / 960f);
         var (o, destructor) = Sprite(new Vector3(halfWidth + 0.5f, 0, 0), size: 2f);
-        _host.Step();
+        Host.Step();
         Assert.False(destructor.IsDestroyed);
 
         o.Transform.Position = new Vector3(halfWidth + 1.2f, 0, 0);
-        _host.Step();
+        Host.Step();
         Assert.True(destructor.IsDestroyed);
-        _host.RunFor(1.1f);
+        Host.RunFor(1.1f);
         Assert.False(o.IsAlive);
     }
 
@@ -62,9 +55,9 @@ public sealed class VFXOutOfBoundsTests : IDisposable
         var template = Resources.Load<Template>("VFX/BuildingDust")!;
         var copy = VFXSpawner.SpawnVFXAtPosition(template, new Vector3(1, 2, 3), 2f)!;
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
-        _host.RunFor(1.9f);
+        Host.RunFor(1.9f);
         Assert.True(copy.IsAlive);
-        _host.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.False(copy.IsAlive);
         Assert.Null(VFXSpawner.SpawnVFXAtPosition(null, Vector3.Zero, 1f));
     }
@@ -80,7 +73,7 @@ public sealed class VFXOutOfBoundsTests : IDisposable
         Assert.Equal(new Vector3(4, 1, 4), copy.Transform.Position);
         root.Transform.Position = new Vector3(10, 0, 0);
         Assert.Equal(new Vector3(10, 1, 0), copy.Transform.Position);
-        _host.RunFor(12f);
+        Host.RunFor(12f);
         Assert.True(copy.IsAlive);
     }
 
