@@ -39,6 +39,27 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void WorldRotationAgreesWithTheMatrixUnderATurnedParent()
+    {
+        var parent = new SceneObject("parent").Transform;
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var child = new SceneObject("child").Transform;
+        child.SetParent(parent, false);
+        child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+
+        // The matrix turns the child's own axes first, then the parent's; the quaternion must say the same.
+        var matrixForward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, child.LocalToWorld));
+        Near(matrixForward, child.Forward);
+        Near(new Vector3(0, -1, 0), child.Forward);
+
+        // Setting a world rotation under the parent lands on it exactly.
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        child.Rotation = target;
+        Near(Vector3.Transform(Vector3.UnitX, target), child.Right);
+        Near(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, child.LocalToWorld)), child.Right);
+    }
+
+    [Fact]
     public void WorldValuesFollowEveryAncestorChange()
     {
         var a = new SceneObject("a").Transform;

@@ -30,7 +30,7 @@ public sealed class NavObstacle : Component
     {
         var t = Transform;
         var scale = t.LossyScale;
-        var local = Vector3.Transform(world - t.Position, Quaternion.Conjugate(Physics.WorldPose.Rotation(t)));
+        var local = Vector3.Transform(world - t.Position, Quaternion.Conjugate(t.Rotation));
         var lx = local.X - (center.X * scale.X);
         var lz = local.Z - (center.Y * scale.Z);
         if (shape == NavObstacleShape.Circle)

@@ -66,7 +66,7 @@ internal static class NavSteering
             return;
         }
         var t = a.Transform;
-        var fwd = Vector3.Transform(Vector3.UnitZ, Physics.WorldPose.Rotation(t));
+        var fwd = Vector3.Transform(Vector3.UnitZ, t.Rotation);
         var current = MathF.Atan2(fwd.X, fwd.Z);
         var wanted = MathF.Atan2(v.X, v.Z);
         var delta = wanted - current;
@@ -80,6 +80,6 @@ internal static class NavSteering
         }
         var step = a.angularSpeed * (MathF.PI / 180f) * dt;
         var yaw = current + Math.Clamp(delta, -step, step);
-        Physics.WorldPose.SetRotation(t, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
     }
 }

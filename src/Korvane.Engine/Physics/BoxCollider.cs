@@ -14,6 +14,6 @@ public sealed class BoxCollider : Collider
         var t = Transform;
         var scale = t.LossyScale;
         var half = new Vector3(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y), MathF.Abs(size.Z * scale.Z)) * 0.5f;
-        Shape = ColliderShape.Box(t.TransformPoint(center), WorldPose.Rotation(t), half);
+        Shape = ColliderShape.Box(t.TransformPoint(center), t.Rotation, half);
     }
 }

@@ -28,7 +28,7 @@ public sealed class CapsuleCollider : Collider
         var r = radius * radialScale;
         var halfSegment = MathF.Max(0f, (height * axisScale * 0.5f) - r);
         var c = t.TransformPoint(center);
-        var dir = Vector3.Transform(axis, WorldPose.Rotation(t)) * halfSegment;
+        var dir = Vector3.Transform(axis, t.Rotation) * halfSegment;
         Shape = ColliderShape.Rounded(c - dir, c + dir, r);
     }
 }

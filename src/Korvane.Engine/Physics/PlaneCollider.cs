@@ -13,6 +13,6 @@ public sealed class PlaneCollider : Collider
     internal override void BuildShape()
     {
         var t = Transform;
-        Shape = ColliderShape.Plane(t.TransformPoint(center), Vector3.Transform(Vector3.UnitY, WorldPose.Rotation(t)));
+        Shape = ColliderShape.Plane(t.TransformPoint(center), Vector3.Transform(Vector3.UnitY, t.Rotation));
     }
 }

@@ -154,7 +154,7 @@ public sealed class Rigidbody : Component
         {
             // A world-space spin applied after the current rotation (System.Numerics: a * b turns by b, then by a).
             var spin = Quaternion.CreateFromAxisAngle(w / rate, rate * dt);
-            WorldPose.SetRotation(t, Quaternion.Normalize(spin * WorldPose.Rotation(t)));
+            t.Rotation = Quaternion.Normalize(spin * t.Rotation);
         }
     }
 
