@@ -2,6 +2,7 @@ using Korvane.DebugUtilities;
 using Korvane.Engine;
 using Korvane.Levels;
 using Korvane.Meta.UI;
+using Korvane.UI;
 
 namespace Korvane.Flow;
 
@@ -45,7 +46,7 @@ public sealed class GameController : StaticComponent<GameController>
     public void LeaveLevel()
     {
         IsStarted = false;
-        FlowWindows.Hide(FlowWindows.GameplayScreen);
+        WindowsByName.Hide("GameplayScreen");
         TimeController.ChangeTimeScale(1f);
         LoadLobbyScene();
         Global.PlayerProgress?.ClearLevelProgress();
@@ -91,7 +92,7 @@ public sealed class GameController : StaticComponent<GameController>
 
     private static void OnLevelSceneLoaded()
     {
-        FlowWindows.Show(FlowWindows.GameplayScreen);
+        WindowsByName.ShowScreen("GameplayScreen");
         Global.AudioManager?.PlayMainMusic();
         Global.UIController?.HideScreen<LobbyScreen>(null);
         var level = Global.LevelController;

@@ -114,7 +114,7 @@ public class LobbyScreen : UIScreenBase
         }
         if (parameters.ShowContinuePopup)
         {
-            LobbyPopups.ShowContinueLevelPopup();
+            WindowsByName.ShowPopup("ContinueLevelPopup");
         }
         else
         {
