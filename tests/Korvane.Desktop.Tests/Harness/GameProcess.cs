@@ -187,6 +187,62 @@ public sealed class GameProcess : IDisposable
         Xdotool($"type --delay 40 \"{psiText}\"");
     }
 
+    /// <summary>What the game window shows at this moment.</summary>
+    public PngImage CaptureWindow() => WindowCapture.Capture(XvfbDisplay.Get(), WindowId());
+
+    /// <summary>
+    /// Reads the window every tenth of a second until <paramref name="shows"/> holds and returns that picture; how long
+    /// the game takes does not matter, only the bound does. <paramref name="what"/> names the state for the failure message,
+    /// <paramref name="describe"/> (optional) tells what the last picture had instead.
+    /// </summary>
+    public PngImage WaitForPicture(string what, Func<PngImage, bool> shows, TimeSpan timeout, Func<PngImage, string>? describe = null)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            if (_process.HasExited)
+            {
+                throw new InvalidOperationException($"The game exited (code {_process.ExitCode}) before the window showed {what}.\n{Describe()}");
+            }
+            var picture = CaptureWindow();
+            if (shows(picture))
+            {
+                return picture;
+            }
+            if (DateTime.UtcNow > until)
+            {
+                var seen = describe is null ? "" : $" Last picture: {describe(picture)}.";
+                throw new TimeoutException($"The window did not show {what} within {timeout.TotalSeconds:0} s.{seen}\n{Describe()}");
+            }
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>
+    /// Waits until <paramref name="shows"/> holds and the rectangle x0..x1, y0..y1 looks the same in two readings a few
+    /// frames apart, so an opening or moving widget has come to rest before the test taps it.
+    /// </summary>
+    public PngImage WaitForSteadyPicture(string what, Func<PngImage, bool> shows, (int X0, int Y0, int X1, int Y1) area, TimeSpan timeout, Func<PngImage, string>? describe = null)
+    {
+        var until = DateTime.UtcNow + timeout;
+        var previous = WaitForPicture(what, shows, timeout, describe);
+        while (true)
+        {
+            Thread.Sleep(150);
+            var remaining = until - DateTime.UtcNow;
+            var current = WaitForPicture(what, shows, remaining > TimeSpan.Zero ? remaining : TimeSpan.Zero, describe);
+            if (current.SameAs(previous, area.X0, area.Y0, area.X1, area.Y1))
+            {
+                return current;
+            }
+            if (DateTime.UtcNow > until)
+            {
+                throw new TimeoutException($"The window showed {what} but did not come to rest within {timeout.TotalSeconds:0} s.\n{Describe()}");
+            }
+            previous = current;
+        }
+    }
+
     /// <summary>Lets a game started with a wait file go on to its final frames and screenshot.</summary>
     public void Release()
     {

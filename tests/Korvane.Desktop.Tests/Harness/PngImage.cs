@@ -3,7 +3,10 @@ using System.IO.Compression;
 
 namespace Korvane.Desktop.Tests.Harness;
 
-/// <summary>A decoded 8-bit RGB or RGBA PNG (what the game's screenshots are), with pixel probes for assertions.</summary>
+/// <summary>
+/// A picture of the game with pixel probes for assertions: a decoded 8-bit RGB or RGBA PNG (what the game's screenshots
+/// are) or a capture of the live window (<see cref="WindowCapture"/>).
+/// </summary>
 public sealed class PngImage
 {
     private readonly byte[] _rgba;
@@ -26,6 +29,8 @@ public sealed class PngImage
             return (_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
         }
     }
+
+    internal static PngImage FromRgba(int width, int height, byte[] rgba) => new(width, height, rgba);
 
     public static PngImage Load(string file)
     {
@@ -154,6 +159,22 @@ public sealed class PngImage
             }
         }
         return n;
+    }
+
+    /// <summary>True when both pictures have the same pixels inside a rectangle (clipped to both pictures).</summary>
+    public bool SameAs(PngImage other, int x0, int y0, int x1, int y1)
+    {
+        for (var y = Math.Max(0, y0); y < Math.Min(Math.Min(Height, other.Height), y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Math.Min(Width, other.Width), x1); x++)
+            {
+                if (this[x, y] != other[x, y])
+                {
+                    return false;
+                }
+            }
+        }
+        return Width == other.Width && Height == other.Height;
     }
 
     /// <summary>Mean brightness (0..255) of a rectangle.</summary>

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Korvane.Desktop.Tests.Harness;
 
 /// <summary>
-/// The X display window tests draw on: $DISPLAY when set, otherwise a private Xvfb started on a free display number
+/// The X display window tests draw on: $DISPLAY when set, otherwise a private Xvfb on a display number it picks itself
 /// and shared by every test of the run. Missing Xvfb is a failure with instructions, never a silent skip.
 /// </summary>
 public static class XvfbDisplay
@@ -11,6 +11,9 @@ public static class XvfbDisplay
     private static readonly object _lock = new();
     private static string? _display;
     private static Process? _server;
+
+    /// <summary>The private server's screen: tall enough for a window at the full 1080 x 1920 design size.</summary>
+    public const string ScreenSize = "1280x2048";
 
     /// <summary>The DISPLAY value to give the game (null on Windows and macOS, which need none).</summary>
     public static string? Get()
@@ -33,40 +36,40 @@ public static class XvfbDisplay
             }
             var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
                 "Window tests need an X display: DISPLAY is not set and Xvfb was not found on PATH. Install it (apt-get install xvfb) or run .ci/run, which does.");
-            for (var n = 90; n < 190; n++)
+            // Xvfb picks a free display number itself and prints it once it accepts clients (-displayfd 1 = stdout).
+            // Choosing the number here instead would race with other test runs on the machine: two runs could see the
+            // same number free, and the loser would then draw on the winner's server and lose it when that run ends.
+            var p = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {ScreenSize}x24 -nolisten tcp")
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            })!;
+            var errors = new System.Text.StringBuilder();
+            p.ErrorDataReceived += (_, e) =>
+            {
+                lock (errors)
                 {
-                    continue;
+                    errors.AppendLine(e.Data);
                 }
-                var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            };
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out var number))
+            {
+                if (!p.HasExited)
                 {
-                    UseShellExecute = false,
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                })!;
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var until = DateTime.UtcNow.AddSeconds(10);
-                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-                {
-                    Thread.Sleep(50);
+                    p.Kill();
                 }
-                if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+                lock (errors)
                 {
-                    // Someone else took the number between our check and the start; try the next one.
-                    if (!p.HasExited)
-                    {
-                        p.Kill();
-                    }
-                    continue;
+                    throw new InvalidOperationException($"Xvfb did not report a display number within 30 s:\n{errors}");
                 }
-                _server = p;
-                _display = $":{n}";
-                AppDomain.CurrentDomain.ProcessExit += static (_, _) => Stop();
-                return _display;
             }
-            throw new InvalidOperationException("Could not start Xvfb on any display number from :90 to :189.");
+            _server = p;
+            _display = $":{number}";
+            AppDomain.CurrentDomain.ProcessExit += static (_, _) => Stop();
+            return _display;
         }
     }
 
