@@ -49,12 +49,13 @@ public sealed class EffectsDrawPass : IDrawPass
                 continue;
             }
             var tex = ps.texture.Length > 0 ? context.Sprites.Get(ps.texture, 64, 64) : null;
-            Rlgl.SetTexture((tex ?? _dot).Id);
             if (ps.additive)
             {
+                // Flushing for the blend change resets the bound texture, so bind it afterwards.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetBlendMode(BlendMode.Additive);
             }
+            Rlgl.SetTexture((tex ?? _dot).Id);
             foreach (ref readonly var p in ps.Particles)
             {
                 var size = ps.SizeOf(p);
@@ -88,7 +89,7 @@ public sealed class EffectsDrawPass : IDrawPass
                 {
                     side = Vector3.Normalize(side);
                     Ribbon(a, b, side * (trail.WidthAt(ageA) * 0.5f), side * (trail.WidthAt(ageB) * 0.5f), trail.ColorAt(ageA), trail.ColorAt(ageB));
-                    }
+                }
                 a = b;
                 ageA = ageB;
             }
