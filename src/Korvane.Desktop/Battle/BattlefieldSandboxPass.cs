@@ -40,7 +40,7 @@ public sealed class BattlefieldSandboxPass : IDrawPass
                 throw new InvalidOperationException(error);
             }
             var director = new SceneObject("BattlefieldDirector");
-            BattlefieldSandboxDirector.CountOverride ??= Sandbox.SandboxCrowd.CountOverride;
+            BattlefieldSandboxDirector.CountOverride ??= Korvane.Engine.Rendering.SandboxCrowd.CountOverride;
             _director = director.AddComponent<BattlefieldSandboxDirector>();
         });
     }
