@@ -125,6 +125,40 @@ public sealed class CoreServicesTests
         Assert.Equal(0.5f, Constants.ScreenHeightAspect);
     }
 
+    [Theory]
+    [InlineData(0, "{\"biomeLevel\":\"Scenes/L\"}", "LevelsParameters.json:1: levels is empty")]
+    [InlineData(-1, "{\"biomeLevel\":\"Scenes/L\"}", "LevelsParameters.json:1: tutorialLevels is -1")]
+    [InlineData(0, "{}", "L.json:1: biomeLevel is empty")]
+    public void TheContentCheckRejectsALevelListThatCannotStartAMatch(int tutorialLevels, string level, string expected)
+    {
+        var levels = expected.Contains("levels is empty", StringComparison.Ordinal) ? "" : "{\"$ref\":\"Levels/L\"}";
+        var root = TestContent.Folder([
+            ("Parameters/LevelsParameters.json",
+                "{\"$type\":\"Korvane.Levels.LevelsParameters\",\"tutorialLevels\":" + tutorialLevels + ",\"levels\":[" + levels + "]}"),
+            ("Levels/L.json", "{\"$type\":\"Korvane.Levels.LevelConfig\"," + level[1..]),
+        ]);
+        GameStatics.ResetForTests();
+
+        var errors = ContentCheck.Run(root);
+
+        Assert.Single(errors);
+        Assert.Contains(expected, errors[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnEmptyLevelListGivesNoCurrentLevelInsteadOfFailing()
+    {
+        var root = TestContent.Folder([("Parameters/LevelsParameters.json", "{\"$type\":\"Korvane.Levels.LevelsParameters\",\"levels\":[]}")]);
+        GameStatics.ResetForTests();
+        using var host = new HeadlessHost(root);
+        var controller = new SceneObject("GameController").AddComponent<Korvane.Flow.GameController>();
+
+        Assert.Null(controller.GetCurrentLevelConfig());
+        controller.StartLevel();
+        host.Step();
+        Assert.Single(EngineCore.Current.Scenes.LoadedScenes);
+    }
+
     private static LevelsParameters LevelList(int count, int tutorialLevels)
     {
         var json = "{\"$type\":\"Korvane.Levels.LevelsParameters\",\"tutorialLevels\":" + tutorialLevels + ",\"levels\":["

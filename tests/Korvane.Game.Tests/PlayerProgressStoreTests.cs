@@ -213,6 +213,7 @@ public sealed class PlayerProgressStoreTests
         { "SetMembers", "\"members\":[{\"Name\":\"Bo\",\"Points\":12,\"AvatarIndex\":2}]" },
         { "SetAvatar", "\"playerAvatarIndex\":4" },
         { "AddPoints", "\"playerPoints\":-5" },
+        { "CompleteTutorial", "\"completedTutorials\":[0,0]" },
     };
 
     [Theory]
@@ -240,6 +241,12 @@ public sealed class PlayerProgressStoreTests
             "SetMembers" => () => leagues.SetMembers([new Korvane.Leagues.LeagueMemberInfo("Bo", 12, 2)]),
             "SetAvatar" => () => leagues.SetAvatar(4),
             "AddPoints" => () => leagues.AddPoints(-5),
+            // Completing the same tutorial again is recorded again, in completion order.
+            "CompleteTutorial" => () =>
+            {
+                progress.TutorialsData.CompleteTutorial(default);
+                progress.TutorialsData.CompleteTutorial(default);
+            },
             _ => throw new ArgumentException(mutator),
         };
         act();

@@ -28,7 +28,12 @@ public sealed class GameController : StaticComponent<GameController>
 
     public void SetArena(int index) => selectedArenaIndex = index;
 
-    public LevelConfig? GetCurrentLevelConfig() => Global.LevelsParameters?.GetLevelConfig(selectedArenaIndex);
+    /// <summary>The selected level; null when the level list is missing or empty (the content check reports that).</summary>
+    public LevelConfig? GetCurrentLevelConfig()
+    {
+        var parameters = Global.LevelsParameters;
+        return parameters is null || parameters.Levels.Count == 0 ? null : parameters.GetLevelConfig(selectedArenaIndex);
+    }
 
     /// <summary>Loads the selected level's arena behind the loading popup and starts the match there.</summary>
     public void StartLevel()

@@ -6,7 +6,7 @@ namespace Korvane.Levels;
 #pragma warning disable CS0649
 
 /// <summary>One level (arena) of the level list: its name, its pictures in the arena list and its scene.</summary>
-public sealed class LevelConfig : DataAsset
+public sealed class LevelConfig : DataAsset, IContentValidatable
 {
     [DesignerField]
     private LocalizationID levelName;
@@ -28,4 +28,12 @@ public sealed class LevelConfig : DataAsset
     public Sprite? Preview => preview;
     public Sprite? PreviewLocked => previewLocked;
     public string BiomeLevel => biomeLevel;
+
+    public IEnumerable<string> Validate()
+    {
+        if (string.IsNullOrWhiteSpace(biomeLevel))
+        {
+            yield return "biomeLevel is empty; it names the arena's scene (\"Scenes/Arena1\")";
+        }
+    }
 }
