@@ -290,13 +290,20 @@ public sealed class GameProcess : IDisposable
             psi.Environment["DISPLAY"] = display;
         }
         using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        var error = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(15000) || p.ExitCode != 0)
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        // "search --sync" waits for ever for a window that never shows; bound it so a test fails with a message instead.
+        if (!p.WaitForExit(30000))
         {
-            throw new InvalidOperationException($"xdotool {arguments} failed: {error}");
+            p.Kill();
+            throw new TimeoutException($"xdotool {arguments} did not finish within 30 s.");
         }
-        return output;
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool {arguments} failed: {error.Result}");
+        }
+        return output.Result;
     }
 
     private void Kill()
