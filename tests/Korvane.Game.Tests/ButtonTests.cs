@@ -78,23 +78,35 @@ public sealed class ButtonTests
         Assert.Equal("100", purchase.PriceText!.text);
     }
 
-    [Fact]
-    public void ClickOnADisabledComponentBuysAndPlaysNothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClickOnADisabledComponentOrANonInteractableButtonBuysAndPlaysNothing(bool disableComponent)
     {
         using var game = GameBoot.NewFolder();
         var host = game.Launch();
         ECurrencyType.Hard.Add(100);
-        var (purchase, _) = MakePurchaseButton(10);
+        var (purchase, button) = MakePurchaseButton(10);
         host.Step();
         var bought = 0;
         purchase.OnPurchase += () => bought++;
+        Haptics.Current.Enabled = true;
         var haptics = Haptics.Current.PlayedCount;
-        purchase.Enabled = false;
+        if (disableComponent)
+        {
+            purchase.Enabled = false;
+        }
+        else
+        {
+            button.Interactable = false;
+        }
         purchase.Click();
+        Assert.False(purchase.CanBuy);
         Assert.Equal(0, bought);
         Assert.Equal(100, ECurrencyType.Hard.GetAmount());
         Assert.Equal(haptics, Haptics.Current.PlayedCount);
         purchase.Enabled = true;
+        button.Interactable = true;
         purchase.Click();
         Assert.Equal(1, bought);
         Assert.Equal(90, ECurrencyType.Hard.GetAmount());

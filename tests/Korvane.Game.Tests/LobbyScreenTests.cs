@@ -79,16 +79,59 @@ public sealed class LobbyScreenTests : LobbyTestBase
         Assert.False(store.IsAlive);
     }
 
-    [Fact]
-    public void Tapping_a_currency_counter_opens_the_store()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Tapping_a_currency_counter_opens_the_store_only_while_its_tab_is_off_and_interactable(bool storeLocked)
     {
         var lobby = OpenLobby();
         var hard = lobby.GetComponentsInChildren<CurrencyIndicator>().Single(c => c.Currency == ECurrencyType.Hard);
+        if (storeLocked)
+        {
+            Tab("Store").SetAsLocked();
+        }
+        Haptics.Current.Enabled = true;
+        var hapticsBefore = Haptics.Current.PlayedCount;
 
         Tap(hard.Transform);
 
-        Assert.True(Tab("Store").IsSelected);
-        Assert.IsType<StoreTabPanel>(lobby.ActivePanel);
+        Assert.Equal(!storeLocked, Tab("Store").IsSelected);
+        Assert.Equal(storeLocked, Tab("Arenas").IsSelected);
+        if (storeLocked)
+        {
+            Assert.Null(lobby.ActivePanel);
+            return;
+        }
+        var store = Assert.IsType<StoreTabPanel>(lobby.ActivePanel);
+        var haptics = Haptics.Current.PlayedCount;
+        Assert.True(haptics > hapticsBefore);
+
+        // The store tab is on already: a second tap neither gives the tab's click feedback nor swaps the panel.
+        Tap(hard.Transform);
+        Assert.Equal(haptics, Haptics.Current.PlayedCount);
+        Assert.Same(store, lobby.ActivePanel);
+    }
+
+    [Fact]
+    public void A_panel_replaced_in_the_frame_it_was_created_fades_out_without_taking_input()
+    {
+        var lobby = OpenLobby();
+        var template = Tab("Store").panelPrefab!;
+        lobby.ShowPanel(template);
+        var first = (StoreTabPanel)lobby.ActivePanel!;
+        lobby.ShowPanel(template);
+        var second = (StoreTabPanel)lobby.ActivePanel!;
+
+        Boot.Host.Step();
+        Assert.True(first.IsAlive);
+        Assert.False(first.canvasGroup!.interactable);
+        Assert.False(first.canvasGroup.blocksRaycasts);
+        Assert.True(second.canvasGroup!.interactable);
+
+        Boot.Host.RunFor(0.3f);
+        Assert.False(first.IsAlive);
+        Assert.True(second.IsAlive);
+        Assert.Equal(1f, second.canvasGroup.Alpha);
     }
 
     [Fact]

@@ -24,7 +24,9 @@ public class LobbyTabPanel : Component
     protected override void OnStart()
     {
         canvasGroup ??= GetComponent<CanvasGroup>();
-        if (canvasGroup is null)
+        // A panel replaced in the frame it was created keeps fading out; fading it in would revive its input
+        // and cut its fade-out short.
+        if (canvasGroup is null || IsHiding)
         {
             return;
         }

@@ -24,7 +24,7 @@ public class TabButton : Component
     public int requiredLevel;
 
     /// <summary>Localization key of the locked tab's text, a format with one {0} for the required level.</summary>
-    public string levelID = "";
+    public LocalizationID levelID;
 
     public Template? panelPrefab;
 
@@ -151,7 +151,7 @@ public class TabButton : Component
         lockedState?.SetActive(true);
         if (requiredLevelText is not null)
         {
-            var format = string.IsNullOrEmpty(levelID) ? "{0}" : Localization.Current.Get(levelID);
+            var format = string.IsNullOrEmpty(levelID.ID) ? "{0}" : levelID.ToString();
             requiredLevelText.Value = string.Format(global::System.Globalization.CultureInfo.InvariantCulture, format, requiredLevel);
         }
     }
