@@ -4,14 +4,14 @@ namespace Korvane.Engine.Audio;
 /// Plays a clip. Its clock runs on unscaled frame time in every host, so <see cref="IsPlaying"/> and <see cref="Time"/>
 /// mean the same headless as in the window; the desktop mixes the audible samples separately.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, ISlotListMember
 {
     public AudioClip? clip;
     public float volume = 1f;
     public bool loop;
     public bool playOnStart;
 
-    internal int VoiceIndex = -1;
+    int ISlotListMember.SlotIndex { get; set; } = -1;
     internal long SamplePosition;
 
     /// <summary>Seconds into the clip.</summary>

@@ -6,7 +6,7 @@ namespace Korvane.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IFrameSystem
 {
-    private readonly List<AudioSource> _sources = new();
+    private readonly SlotList<AudioSource> _sources = new();
     private readonly List<OneShot> _oneShots = new();
     private readonly EngineCore _core;
     private bool _reportedSilent;
@@ -27,28 +27,9 @@ public sealed class AudioSystem : IFrameSystem
 
     public int PlayingCount => _sources.Count + _oneShots.Count;
 
-    internal void Attach(AudioSource s)
-    {
-        if (s.VoiceIndex < 0)
-        {
-            s.VoiceIndex = _sources.Count;
-            _sources.Add(s);
-        }
-    }
+    internal void Attach(AudioSource s) => _sources.Add(s);
 
-    internal void Detach(AudioSource s)
-    {
-        var i = s.VoiceIndex;
-        if (i < 0 || i >= _sources.Count || !ReferenceEquals(_sources[i], s))
-        {
-            return;
-        }
-        var last = _sources.Count - 1;
-        _sources[i] = _sources[last];
-        _sources[i].VoiceIndex = i;
-        _sources.RemoveAt(last);
-        s.VoiceIndex = -1;
-    }
+    internal void Detach(AudioSource s) => _sources.Remove(s);
 
     internal void PlayOneShot(AudioClip? clip, float volume)
     {

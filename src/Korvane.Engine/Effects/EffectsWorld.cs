@@ -9,8 +9,8 @@ namespace Korvane.Engine.Effects;
 public sealed class EffectsWorld : IFrameSystem
 {
     private readonly EngineCore _core;
-    private readonly List<ParticleSystem> _systems = new();
-    private readonly List<TrailRenderer> _trails = new();
+    private readonly SlotList<ParticleSystem> _systems = new();
+    private readonly SlotList<TrailRenderer> _trails = new();
 
     public EffectsWorld(EngineCore core)
     {
@@ -33,8 +33,8 @@ public sealed class EffectsWorld : IFrameSystem
 
     public int Order => 0;
 
-    public IReadOnlyList<ParticleSystem> Systems => _systems;
-    public IReadOnlyList<TrailRenderer> Trails => _trails;
+    public IReadOnlyList<ParticleSystem> Systems => _systems.Items;
+    public IReadOnlyList<TrailRenderer> Trails => _trails.Items;
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
@@ -46,51 +46,13 @@ public sealed class EffectsWorld : IFrameSystem
 
     public int Budget => BudgetOverride ?? ParticleSystem.BudgetOf(_core);
 
-    internal void Add(ParticleSystem s)
-    {
-        if (s.WorldIndex < 0)
-        {
-            s.WorldIndex = _systems.Count;
-            _systems.Add(s);
-        }
-    }
+    internal void Add(ParticleSystem s) => _systems.Add(s);
 
-    internal void Remove(ParticleSystem s)
-    {
-        var i = s.WorldIndex;
-        if (i < 0)
-        {
-            return;
-        }
-        var last = _systems.Count - 1;
-        _systems[i] = _systems[last];
-        _systems[i].WorldIndex = i;
-        _systems.RemoveAt(last);
-        s.WorldIndex = -1;
-    }
+    internal void Remove(ParticleSystem s) => _systems.Remove(s);
 
-    internal void Add(TrailRenderer t)
-    {
-        if (t.WorldIndex < 0)
-        {
-            t.WorldIndex = _trails.Count;
-            _trails.Add(t);
-        }
-    }
+    internal void Add(TrailRenderer t) => _trails.Add(t);
 
-    internal void Remove(TrailRenderer t)
-    {
-        var i = t.WorldIndex;
-        if (i < 0)
-        {
-            return;
-        }
-        var last = _trails.Count - 1;
-        _trails[i] = _trails[last];
-        _trails[i].WorldIndex = i;
-        _trails.RemoveAt(last);
-        t.WorldIndex = -1;
-    }
+    internal void Remove(TrailRenderer t) => _trails.Remove(t);
 
     public void Tick()
     {

@@ -8,7 +8,7 @@ namespace Korvane.Engine.Effects;
 /// fixed pool. Simulated after the frame's updates on scaled time; the desktop draws the live ones as camera-facing
 /// quads. The number alive across all systems never exceeds the quality preset's particle budget.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, ISlotListMember
 {
     /// <summary>Length of one emission cycle, seconds.</summary>
     public float duration = 1f;
@@ -53,7 +53,7 @@ public sealed class ParticleSystem : Component
     private uint _random;
     private static uint _seeds = 0x9E3779B9u;
 
-    internal int WorldIndex = -1;
+    int ISlotListMember.SlotIndex { get; set; } = -1;
 
     public int ParticleCount { get; private set; }
 

@@ -6,7 +6,7 @@ namespace Korvane.Engine.Effects;
 /// A ribbon behind a moving object: a point is dropped whenever the object has moved <see cref="minVertexDistance"/>,
 /// and each point fades out after <see cref="time"/> seconds (scaled). Detached from a projectile it stays and fades.
 /// </summary>
-public sealed class TrailRenderer : Component
+public sealed class TrailRenderer : Component, ISlotListMember
 {
     /// <summary>Seconds a point of the trail lives.</summary>
     public float time = 0.4f;
@@ -23,7 +23,7 @@ public sealed class TrailRenderer : Component
     private int _head;
     private float _clock;
 
-    internal int WorldIndex = -1;
+    int ISlotListMember.SlotIndex { get; set; } = -1;
 
     /// <summary>Points alive, oldest first through <see cref="GetPoint"/>.</summary>
     public int PointCount { get; private set; }

@@ -6,7 +6,7 @@ namespace Korvane.Engine.Navigation;
 /// Walks its object over the walkable area toward <see cref="Destination"/>, around obstacles and other agents.
 /// Moves during the physics stage on scaled time. Disabling the component takes the agent out of the crowd.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, ISlotListMember
 {
     /// <summary>Top speed, units per second.</summary>
     public float speed = 3.5f;
@@ -32,7 +32,7 @@ public sealed class NavAgent : Component
     /// <summary>Turn the object toward its walking direction.</summary>
     public bool updateRotation = true;
 
-    internal int WorldIndex = -1;
+    int ISlotListMember.SlotIndex { get; set; } = -1;
     internal NavigationArea? Area;
     internal float[] Corners = new float[16];
     internal int CornerCount;

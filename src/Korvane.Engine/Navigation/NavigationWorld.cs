@@ -9,7 +9,7 @@ namespace Korvane.Engine.Navigation;
 public sealed class NavigationWorld : IFrameSystem
 {
     private readonly EngineCore _core;
-    private readonly List<NavAgent> _agents = new();
+    private readonly SlotList<NavAgent> _agents = new();
     private readonly List<NavigationArea> _areas = new();
     private readonly List<NavObstacle> _obstacles = new();
     private readonly CrowdSimulator _crowd = new();
@@ -47,7 +47,7 @@ public sealed class NavigationWorld : IFrameSystem
     /// <summary>Seconds an agent waits between two full searches of its own (moving destinations).</summary>
     public float RepathInterval { get; set; } = 0.25f;
 
-    public IReadOnlyList<NavAgent> Agents => _agents;
+    public IReadOnlyList<NavAgent> Agents => _agents.Items;
     public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
     public IReadOnlyList<NavigationArea> Areas => _areas;
 
@@ -57,28 +57,13 @@ public sealed class NavigationWorld : IFrameSystem
 
     internal void Add(NavAgent a)
     {
-        if (a.WorldIndex >= 0)
+        if (_agents.Add(a))
         {
-            return;
+            a.NeedsPath |= a.HasDestination;
         }
-        a.WorldIndex = _agents.Count;
-        _agents.Add(a);
-        a.NeedsPath |= a.HasDestination;
     }
 
-    internal void Remove(NavAgent a)
-    {
-        var i = a.WorldIndex;
-        if (i < 0)
-        {
-            return;
-        }
-        var last = _agents.Count - 1;
-        _agents[i] = _agents[last];
-        _agents[i].WorldIndex = i;
-        _agents.RemoveAt(last);
-        a.WorldIndex = -1;
-    }
+    internal void Remove(NavAgent a) => _agents.Remove(a);
 
     internal void Add(NavigationArea area)
     {

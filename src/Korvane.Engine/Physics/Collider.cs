@@ -6,7 +6,7 @@ namespace Korvane.Engine.Physics;
 /// A physics shape on a scene object. Its layer is the object's <see cref="SceneObject.Layer"/>; ray casts and
 /// masks test that layer. A trigger reports entering colliders and never pushes anything.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ISlotListMember
 {
     /// <summary>Offset of the shape from the object's origin, in local space.</summary>
     public Vector3 center;
@@ -17,7 +17,10 @@ public abstract class Collider : Component
     /// <summary>Friction against bodies resting on or sliding along this collider, 0..1.</summary>
     public float friction = 0.6f;
 
-    internal int WorldIndex = -1;
+    int ISlotListMember.SlotIndex { get; set; } = -1;
+
+    /// <summary>Slot in the physics world's collider list (-1 while not in the world); pairs are visited once by comparing it.</summary>
+    internal int WorldIndex => ((ISlotListMember)this).SlotIndex;
     internal int Id;
     internal ColliderShape Shape;
 

@@ -9,8 +9,8 @@ namespace Korvane.Engine.Physics;
 public sealed class PhysicsWorld : IFrameSystem
 {
     private readonly EngineCore _core;
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly SlotList<Collider> _colliders = new();
+    private readonly SlotList<Rigidbody> _bodies = new();
     private readonly SpatialGrid _grid = new(2f);
     private readonly List<int> _candidates = new();
     private HashSet<long> _touching = new();
@@ -56,57 +56,22 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>How long a body must stay still before it sleeps.</summary>
     public float SleepDelay { get; set; } = 0.4f;
 
-    public IReadOnlyList<Collider> Colliders => _colliders;
-    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+    public IReadOnlyList<Collider> Colliders => _colliders.Items;
+    public IReadOnlyList<Rigidbody> Bodies => _bodies.Items;
 
     internal void Add(Collider c)
     {
-        if (c.WorldIndex >= 0)
+        if (_colliders.Add(c))
         {
-            return;
+            c.Id = ++_nextId;
         }
-        c.Id = ++_nextId;
-        c.WorldIndex = _colliders.Count;
-        _colliders.Add(c);
     }
 
-    internal void Remove(Collider c)
-    {
-        var i = c.WorldIndex;
-        if (i < 0)
-        {
-            return;
-        }
-        var last = _colliders.Count - 1;
-        _colliders[i] = _colliders[last];
-        _colliders[i].WorldIndex = i;
-        _colliders.RemoveAt(last);
-        c.WorldIndex = -1;
-    }
+    internal void Remove(Collider c) => _colliders.Remove(c);
 
-    internal void Add(Rigidbody b)
-    {
-        if (b.WorldIndex >= 0)
-        {
-            return;
-        }
-        b.WorldIndex = _bodies.Count;
-        _bodies.Add(b);
-    }
+    internal void Add(Rigidbody b) => _bodies.Add(b);
 
-    internal void Remove(Rigidbody b)
-    {
-        var i = b.WorldIndex;
-        if (i < 0)
-        {
-            return;
-        }
-        var last = _bodies.Count - 1;
-        _bodies[i] = _bodies[last];
-        _bodies[i].WorldIndex = i;
-        _bodies.RemoveAt(last);
-        b.WorldIndex = -1;
-    }
+    internal void Remove(Rigidbody b) => _bodies.Remove(b);
 
     public void Tick()
     {

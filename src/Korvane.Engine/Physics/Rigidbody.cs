@@ -18,7 +18,7 @@ public enum ForceMode
 /// Makes its object's colliders a moving body. A kinematic body is driven by its transform (animation, code) and
 /// only pushes others; a dynamic one falls, slides and rests on what it touches, and falls asleep when still.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ISlotListMember
 {
     public float mass = 1f;
     public bool useGravity = true;
@@ -39,7 +39,7 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
     private Vector3 _pendingForce;
 
-    internal int WorldIndex = -1;
+    int ISlotListMember.SlotIndex { get; set; } = -1;
     internal float StillTime;
     internal float AirTime;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Korvane.Engine.Rendering;
 
 /// <summary>A sprite that always faces the camera (markers, icons over units), sized in world units.</summary>
-public sealed class Billboard : Component, IRenderListMember
+public sealed class Billboard : Component, ISlotListMember
 {
     /// <summary>Sprite resource path; "" draws a plain quad in <see cref="color"/>.</summary>
     public string sprite = "";
@@ -16,7 +16,7 @@ public sealed class Billboard : Component, IRenderListMember
     /// <summary>Which point of the quad sits on the object's position (0,0 bottom-left; 0.5,0.5 centre).</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
 
-    int IRenderListMember.RenderListIndex { get; set; } = -1;
+    int ISlotListMember.SlotIndex { get; set; } = -1;
 
     protected internal override void OnEnable() => RenderWorld.Current.Billboards.Add(this);
 

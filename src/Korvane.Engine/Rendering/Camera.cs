@@ -13,7 +13,7 @@ public enum ProjectionMode
 /// (<see cref="ScreenPointToRay"/>) and HUD placement (<see cref="WorldToScreenPoint"/>) agree with the picture headless too.
 /// The viewport is the whole screen (<see cref="ScreenState"/>).
 /// </summary>
-public sealed class Camera : Component, IRenderListMember
+public sealed class Camera : Component, ISlotListMember
 {
     public ProjectionMode projection = ProjectionMode.Perspective;
 
@@ -30,7 +30,7 @@ public sealed class Camera : Component, IRenderListMember
     /// <summary>The enabled camera with the highest priority is the main one.</summary>
     public int priority;
 
-    int IRenderListMember.RenderListIndex { get; set; } = -1;
+    int ISlotListMember.SlotIndex { get; set; } = -1;
 
     /// <summary>The camera the world is drawn through, or null when none is enabled.</summary>
     public static Camera? Main => FindMain(EngineCore.Current);

@@ -6,14 +6,14 @@ public enum LightType
 }
 
 /// <summary>The sun of a scene: light travels along the transform's forward axis; the ambient colour lights every surface.</summary>
-public sealed class Light : Component, IRenderListMember
+public sealed class Light : Component, ISlotListMember
 {
     public LightType type = LightType.Directional;
     public Color color = new(1f, 0.96f, 0.88f);
     public float intensity = 1f;
     public Color ambientColor = new(0.38f, 0.42f, 0.5f);
 
-    int IRenderListMember.RenderListIndex { get; set; } = -1;
+    int ISlotListMember.SlotIndex { get; set; } = -1;
 
     /// <summary>The first enabled light, or null (the host then uses a default sun).</summary>
     public static Light? Main => FindMain(EngineCore.Current);

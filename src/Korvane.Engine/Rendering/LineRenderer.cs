@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Korvane.Engine.Rendering;
 
 /// <summary>A polyline in the world (aim guides, range rings), a flat ribbon of <see cref="width"/> facing the camera.</summary>
-public sealed class LineRenderer : Component, IRenderListMember
+public sealed class LineRenderer : Component, ISlotListMember
 {
     public List<Vector3> points = new();
 
@@ -14,7 +14,7 @@ public sealed class LineRenderer : Component, IRenderListMember
     public Color color = Color.White;
     public bool loop;
 
-    int IRenderListMember.RenderListIndex { get; set; } = -1;
+    int ISlotListMember.SlotIndex { get; set; } = -1;
 
     public Vector3 GetWorldPoint(int index) => useWorldSpace ? points[index] : Transform.TransformPoint(points[index]);
 

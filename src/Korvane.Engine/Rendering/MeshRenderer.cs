@@ -6,7 +6,7 @@ namespace Korvane.Engine.Rendering;
 /// Draws one primitive, or a <see cref="Model"/> whose parts become named child objects (so animation moves them),
 /// with this renderer's own shared material list: replacing a slot recolours only this renderer.
 /// </summary>
-public sealed class MeshRenderer : Component, IRenderListMember
+public sealed class MeshRenderer : Component, ISlotListMember
 {
     public PrimitiveShape shape = PrimitiveShape.Box;
 
@@ -20,7 +20,7 @@ public sealed class MeshRenderer : Component, IRenderListMember
     private ModelPart[] _parts = Array.Empty<ModelPart>();
     private Model? _builtFor;
 
-    int IRenderListMember.RenderListIndex { get; set; } = -1;
+    int ISlotListMember.SlotIndex { get; set; } = -1;
 
     /// <summary>Number of draw items: 1 for a primitive, one per part for a model.</summary>
     public int ItemCount
