@@ -217,6 +217,20 @@ public sealed class LobbyScreenTests : LobbyTestBase
         Assert.True(upgrades.IsSelected);
     }
 
+    [Fact]
+    public void A_panel_template_without_a_panel_component_is_reported_and_leaves_the_content_area_empty()
+    {
+        var lobby = OpenLobby();
+        var children = lobby.panelsRoot!.ChildCount;
+
+        lobby.ShowPanel(Resources.Load<Template>("Screens/TutorialScreen"));
+        Boot.Host.Step();
+
+        Assert.Null(lobby.ActivePanel);
+        Assert.Equal(children, lobby.panelsRoot.ChildCount);
+        Assert.Contains(Boot.Core.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Screens/TutorialScreen"));
+    }
+
     private static TabButton Tab(string name) =>
         Global.UIController!.GetScreen<LobbyScreen>()!.GetComponentsInChildren<TabButton>(true).Single(t => t.SceneObject.Name == name);
 }

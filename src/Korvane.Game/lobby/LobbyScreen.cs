@@ -90,6 +90,12 @@ public class LobbyScreen : UIScreenBase
         {
             var panel = panelPrefab.Instantiate(panelsRoot);
             activePanel = panel.GetComponent<LobbyTabPanel>();
+            if (activePanel is null)
+            {
+                // Without the panel component nothing would ever fade this copy out: it would stay over every later panel.
+                Logger.Error($"Lobby panel template \"{panelPrefab.ResourcePath}\" has no LobbyTabPanel on its root object.");
+                EngineObject.Destroy(panel);
+            }
         }
     }
 
