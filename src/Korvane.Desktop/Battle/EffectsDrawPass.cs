@@ -61,7 +61,7 @@ public sealed class EffectsDrawPass : IDrawPass
                 var size = ps.SizeOf(p);
                 var centre = ps.WorldPosition(p);
                 var half = size * 0.5f;
-                Quad(centre - (right * half) - (up * half), right * size, up * size, ps.ColorOf(p));
+                WorldRenderer.Quad(centre - (right * half) - (up * half), right * size, up * size, ps.ColorOf(p));
             }
             if (ps.additive)
             {
@@ -97,25 +97,6 @@ public sealed class EffectsDrawPass : IDrawPass
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    private static void Quad(Vector3 origin, Vector3 u, Vector3 v, EngineColor colour)
-    {
-        var (r, g, b, a) = colour.ToBytes();
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex3f(origin.X, origin.Y, origin.Z);
-        Rlgl.TexCoord2f(1, 1);
-        var p = origin + u;
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        Rlgl.TexCoord2f(1, 0);
-        p = origin + u + v;
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        Rlgl.TexCoord2f(0, 0);
-        p = origin + v;
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        Rlgl.End();
     }
 
     private static void Ribbon(Vector3 a, Vector3 b, Vector3 sideA, Vector3 sideB, EngineColor colourA, EngineColor colourB)

@@ -299,7 +299,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Quad(Vector3 origin, Vector3 u, Vector3 v, EngineColor colour)
+    /// <summary>A textured quad in the current batch: origin, then the two edge vectors (texture v runs down u's far side).</summary>
+    internal static void Quad(Vector3 origin, Vector3 u, Vector3 v, EngineColor colour)
     {
         var c = colour.ToRaylib();
         Rlgl.Begin(DrawMode.Quads);
