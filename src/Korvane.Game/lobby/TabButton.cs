@@ -110,7 +110,7 @@ public class TabButton : Component
             _glareTween = Tween.To(() => g.color.A, a => g.color = g.color.WithAlpha(a), 1f, StateTweenDuration).SetTarget(g);
         }
         text?.SceneObject.SetActive(true);
-        MoveIcon(iconDefaultYPosition + selectedYOffset, iconDefaultScale * selectedScale);
+        MoveIcon(iconDefaultYPosition + selectedYOffset, new Vector3(selectedScale));
         if (playSound)
         {
             ClickFeedback.PlayClickHaptic();
