@@ -119,16 +119,20 @@ public sealed class ScreenManagerTests
         Assert.Same(w, f.UI.GetScreen<PlainTestWindow>());
     }
 
-    [Fact]
-    public void TapsDuringTheFadeInAreIgnoredAndTakenOnceShown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TapsDuringTheFadeInCountOnlyWhenEnabledAtStartAndAlwaysOnceShown(bool enableAtStart)
     {
         using var f = new ScreenFixture();
-        var w = f.UI.ShowPopup<PlainTestWindow>();
+        ButtonTestWindow w = enableAtStart ? f.UI.ShowPopup<EagerTestWindow>() : f.UI.ShowPopup<PlainTestWindow>();
+        f.Host.Step();
         f.TapCentre();
-        Assert.Equal(0, w.Clicks);
+        Assert.True(w.CanvasGroup!.Alpha < 1f, "the tap fell inside the fade-in");
+        Assert.Equal(enableAtStart ? 1 : 0, w.Clicks);
         f.Host.RunFor(0.25f);
         f.TapCentre();
-        Assert.Equal(1, w.Clicks);
+        Assert.Equal(enableAtStart ? 2 : 1, w.Clicks);
     }
 
     [Fact]

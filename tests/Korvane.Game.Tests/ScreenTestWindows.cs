@@ -10,8 +10,8 @@ public sealed class DelayedTestWindow : UIScreenBase
     public override float ShowDelay => 0.7f;
 }
 
-/// <summary>A window with the base behaviour and a button, for input tests.</summary>
-public sealed class PlainTestWindow : UIScreenBase
+/// <summary>A window with a button that counts its clicks, for input tests.</summary>
+public abstract class ButtonTestWindow : UIScreenBase
 {
     [DesignerField]
     internal Button? button = null;
@@ -23,6 +23,17 @@ public sealed class PlainTestWindow : UIScreenBase
         base.OnCreate();
         button?.onClick.AddListener(() => Clicks++);
     }
+}
+
+/// <summary>The base behaviour: input only once shown.</summary>
+public sealed class PlainTestWindow : ButtonTestWindow
+{
+}
+
+/// <summary>Takes input from the start of its fade-in, as a feature-unlock window does.</summary>
+public sealed class EagerTestWindow : ButtonTestWindow
+{
+    public override bool EnableAtStart => true;
 }
 
 /// <summary>A headless game with a bare UI scene (canvas, controller, deferred-call holder) and test window templates.</summary>
@@ -46,11 +57,11 @@ internal sealed class ScreenFixture : IDisposable
           "components": [ { "$type": "Korvane.Engine.UI.CanvasGroup" }, { "$type": "Korvane.Game.Tests.{{type}}" } ] } }
         """;
 
-    private const string PlainWindow = """
-        { "$type": "template", "root": { "name": "PlainTestWindow",
+    private static string ButtonWindow(string type) => $$"""
+        { "$type": "template", "root": { "name": "{{type}}",
           "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "offsetMin": [0, 0], "offsetMax": [0, 0] },
           "components": [ { "$type": "Korvane.Engine.UI.CanvasGroup" },
-                          { "$type": "Korvane.Game.Tests.PlainTestWindow", "button": { "$ref": "#Button" } } ],
+                          { "$type": "Korvane.Game.Tests.{{type}}", "button": { "$ref": "#Button" } } ],
           "children": [ { "name": "Button", "rect": { "sizeDelta": [400, 200] },
             "components": [ { "$type": "Korvane.Engine.UI.Image" }, { "$type": "Korvane.Engine.UI.Button" } ] } ] } }
         """;
@@ -65,7 +76,8 @@ internal sealed class ScreenFixture : IDisposable
         {
             ("Scenes/UITest.json", Scene),
             ("Screens/DelayedTestWindow.json", Window("DelayedTestWindow")),
-            ("Screens/PlainTestWindow.json", PlainWindow),
+            ("Screens/PlainTestWindow.json", ButtonWindow("PlainTestWindow")),
+            ("Screens/EagerTestWindow.json", ButtonWindow("EagerTestWindow")),
             ("Screens/LoadingScreen.json", File.ReadAllText(Path.Combine(real, "Screens/LoadingScreen.json"))),
             ("Screens/ClearScreen.json", File.ReadAllText(Path.Combine(real, "Screens/ClearScreen.json"))),
             ("Sprites/UI/Ring.svg", File.ReadAllText(Path.Combine(real, "Sprites/UI/Ring.svg"))),
