@@ -29,6 +29,29 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // The light model both variants share: the light a surface receives (sky/ground ambient and the sun) and
+    // what it adds on top (a soft highlight and a rim).
+    private const string Lighting = """
+
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        void shade(vec3 pos, vec3 n, out vec3 received, out vec3 added)
+        {
+            vec3 l = normalize(-lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPos - pos);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.001, diffuse);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            received = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
+            added = lightColor * spec + ambientSky * (edge * edge * edge * 0.12);
+        }
+
+        """;
+
     private const string VertexLitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -37,26 +60,15 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPos;
         out vec2 fragUv;
         out vec3 fragLight;
         out vec3 fragSpec;
+        """ + Lighting + """
         void main()
         {
             vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec3 l = normalize(-lightDir);
-            float diffuse = max(dot(n, l), 0.0);
-            vec3 v = normalize(viewPos - pos);
-            vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.001, diffuse);
-            float edge = 1.0 - max(dot(n, v), 0.0);
-            fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
-            fragSpec = lightColor * spec + ambientSky * (edge * edge * edge * 0.12);
+            shade(pos, n, fragLight, fragSpec);
             fragUv = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -87,30 +99,19 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPos;
         uniform float lit;
         uniform float textured;
         out vec4 finalColor;
+        """ + Lighting + """
         void main()
         {
             vec4 base = colDiffuse;
             if (textured > 0.5) { base *= texture(texture0, fragUv); }
             if (lit < 0.5) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            vec3 l = normalize(-lightDir);
-            float diffuse = max(dot(n, l), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 v = normalize(viewPos - fragPos);
-            vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.001, diffuse);
-            float edge = 1.0 - max(dot(n, v), 0.0);
-            float rim = edge * edge * edge * 0.12;
-            vec3 c = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + ambientSky * rim;
-            finalColor = vec4(c, base.a);
+            vec3 received;
+            vec3 added;
+            shade(fragPos, normalize(fragNormal), received, added);
+            finalColor = vec4(base.rgb * received + added, base.a);
         }
         """;
 
