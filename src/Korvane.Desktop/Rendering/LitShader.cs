@@ -52,6 +52,23 @@ internal sealed class LitShader : IDisposable
 
         """;
 
+    // What both fragment variants start from: the material colour, times its texture when it has one.
+    private const string Surface = """
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float lit;
+        uniform float textured;
+        out vec4 finalColor;
+        vec4 surfaceColour(vec2 uv)
+        {
+            vec4 base = colDiffuse;
+            if (textured > 0.5) { base *= texture(texture0, uv); }
+            return base;
+        }
+
+        """;
+
     private const string VertexLitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -79,15 +96,10 @@ internal sealed class LitShader : IDisposable
         in vec2 fragUv;
         in vec3 fragLight;
         in vec3 fragSpec;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float lit;
-        uniform float textured;
-        out vec4 finalColor;
+        """ + Surface + """
         void main()
         {
-            vec4 base = colDiffuse;
-            if (textured > 0.5) { base *= texture(texture0, fragUv); }
+            vec4 base = surfaceColour(fragUv);
             finalColor = lit < 0.5 ? base : vec4(base.rgb * fragLight + fragSpec, base.a);
         }
         """;
@@ -97,16 +109,10 @@ internal sealed class LitShader : IDisposable
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float lit;
-        uniform float textured;
-        out vec4 finalColor;
-        """ + Lighting + """
+        """ + Surface + Lighting + """
         void main()
         {
-            vec4 base = colDiffuse;
-            if (textured > 0.5) { base *= texture(texture0, fragUv); }
+            vec4 base = surfaceColour(fragUv);
             if (lit < 0.5) { finalColor = base; return; }
             vec3 received;
             vec3 added;
